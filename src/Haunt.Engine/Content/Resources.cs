@@ -1,0 +1,105 @@
+using System.Collections.Concurrent;
+
+namespace Haunt.Engine;
+
+/// <summary>
+/// Resources by path under the content folder ("Levels/Level_001" is content/Levels/Level_001.json).
+/// Each asset type has a loader; engine parts register theirs once for every world with
+/// <see cref="RegisterGlobalLoader{T}"/> (from a module initializer), and a world may add its own.
+/// Loaded assets are cached per world and shared (<see cref="IAsset"/>).
+/// </summary>
+public sealed class Resources
+{
+    private static readonly ConcurrentDictionary<Type, Func<Resources, string, object>> GlobalLoaders = new();
+
+    private readonly Dictionary<Type, Func<Resources, string, object>> _loaders = new();
+    private readonly Dictionary<(Type, string), object> _cache = new();
+
+    public Resources(GameWorld world, string contentRoot)
+    {
+        World = world;
+        ContentRoot = Path.GetFullPath(contentRoot);
+    }
+
+    public GameWorld World { get; }
+    public string ContentRoot { get; }
+
+    /// <summary>Registers how every world loads assets of type T from a resource path.</summary>
+    public static void RegisterGlobalLoader<T>(Func<Resources, string, T> loader) where T : class =>
+        GlobalLoaders[typeof(T)] = (r, p) => loader(r, p);
+
+    /// <summary>Registers a loader for this world only (tests).</summary>
+    public void RegisterLoader<T>(Func<Resources, string, T> loader) where T : class =>
+        _loaders[typeof(T)] = (r, p) => loader(r, p);
+
+    /// <summary>Loads (once) and returns the asset; a missing or broken resource throws <see cref="ContentException"/>.</summary>
+    public T Load<T>(string path) where T : class => (T)Load(typeof(T), path);
+
+    public object Load(Type type, string path)
+    {
+        var key = (type, Normalise(path));
+        if (_cache.TryGetValue(key, out var cached)) return cached;
+        var loader = FindLoader(type)
+            ?? throw new ContentException(path, "", $"no loader knows how to load a {type.Name}");
+        var asset = loader(this, key.Item2);
+        _cache[key] = asset;
+        return asset;
+    }
+
+    /// <summary>The asset, or null when the resource does not exist (a broken one still throws).</summary>
+    public T? TryLoad<T>(string path, string extension = ".json") where T : class =>
+        Exists(path, extension) ? Load<T>(path) : null;
+
+    /// <summary>Forgets cached assets (a tool reloading content).</summary>
+    public void ClearCache() => _cache.Clear();
+
+    private Func<Resources, string, object>? FindLoader(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (_loaders.TryGetValue(t, out var l)) return l;
+            if (GlobalLoaders.TryGetValue(t, out var g)) return g;
+        }
+        return null;
+    }
+
+    public bool Exists(string path, string extension = ".json") => File.Exists(FullPath(path, extension));
+
+    /// <summary>The file behind a resource path; a path that climbs out of the content folder is refused.</summary>
+    public string FullPath(string path, string extension = ".json")
+    {
+        var rel = Normalise(path);
+        if (Path.GetExtension(rel).Length == 0) rel += extension;
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, rel));
+        var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+            throw new ContentException(path, "", "the path leads outside the content folder");
+        return full;
+    }
+
+    /// <summary>A text resource (a .txt file unless the path names another extension).</summary>
+    public string LoadText(string path, string extension = ".txt")
+    {
+        var full = FullPath(path, extension);
+        if (!File.Exists(full)) throw new ContentException(path, "", $"there is no file {full}");
+        return File.ReadAllText(full);
+    }
+
+    private static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');
+}
+
+/// <summary>A content file is missing or wrong; the message names the file and the JSON path inside it.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string file, string jsonPath, string problem, Exception? inner = null)
+        : base(string.IsNullOrEmpty(jsonPath) ? $"{file}: {problem}" : $"{file} at {jsonPath}: {problem}", inner)
+    {
+        File = file;
+        JsonPath = jsonPath;
+        Problem = problem;
+    }
+
+    public string File { get; }
+    public string JsonPath { get; }
+    public string Problem { get; }
+}

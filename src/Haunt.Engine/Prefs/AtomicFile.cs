@@ -1,0 +1,28 @@
+using System.Text;
+
+namespace Haunt.Engine;
+
+/// <summary>
+/// Replaces a file so that a crash at any moment leaves either the old or the new content, never half:
+/// the text goes to a temporary file beside it, is flushed to disk, then renamed over the target.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Test hook: runs after the temporary file is complete and before the rename.</summary>
+    internal static Action<string>? BeforeRename;
+
+    public static void WriteAllText(string path, string text)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            var bytes = new UTF8Encoding(false).GetBytes(text);
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        BeforeRename?.Invoke(temp);
+        File.Move(temp, full, overwrite: true);
+    }
+}
