@@ -114,11 +114,7 @@ public sealed class SceneManager
         for (var i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
-            if (op.Roots == null)
-            {
-                BuildPending(op);
-                continue; // the progress shows 0.9 for at least one frame, as a real load would
-            }
+            if (op.Roots == null) BuildPending(op);
             if (!op.AllowSceneActivation) continue;
             // A later request supersedes an earlier one that was never activated.
             _pending.RemoveAt(i);
