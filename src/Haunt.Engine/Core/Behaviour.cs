@@ -55,26 +55,49 @@ public abstract partial class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    internal void InvokeAwake() => Guard(Awake, nameof(Awake));
-    internal void InvokeOnEnable() => Guard(OnEnable, nameof(OnEnable));
-    internal void InvokeStart() => Guard(Start, nameof(Start));
-    internal void InvokeFixedUpdate() => Guard(FixedUpdate, nameof(FixedUpdate));
-    internal void InvokeUpdate() => Guard(Update, nameof(Update));
-    internal void InvokeLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
-    internal void InvokeOnDisable() => Guard(OnDisable, nameof(OnDisable));
-    internal void InvokeOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
-
-    internal void Guard(Action callback, string name)
+    // Each callback gets its own try block: wrapping them in a shared helper would allocate a delegate per call.
+    internal void InvokeAwake()
     {
-        try
-        {
-            callback();
-        }
-        catch (Exception ex)
-        {
-            World.Log.Exception(ex, $"{name} of {this}");
-        }
+        try { Awake(); } catch (Exception ex) { Report(ex, nameof(Awake)); }
     }
+
+    internal void InvokeOnEnable()
+    {
+        try { OnEnable(); } catch (Exception ex) { Report(ex, nameof(OnEnable)); }
+    }
+
+    internal void InvokeStart()
+    {
+        try { Start(); } catch (Exception ex) { Report(ex, nameof(Start)); }
+    }
+
+    internal void InvokeFixedUpdate()
+    {
+        try { FixedUpdate(); } catch (Exception ex) { Report(ex, nameof(FixedUpdate)); }
+    }
+
+    internal void InvokeUpdate()
+    {
+        try { Update(); } catch (Exception ex) { Report(ex, nameof(Update)); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { LateUpdate(); } catch (Exception ex) { Report(ex, nameof(LateUpdate)); }
+    }
+
+    internal void InvokeOnDisable()
+    {
+        try { OnDisable(); } catch (Exception ex) { Report(ex, nameof(OnDisable)); }
+    }
+
+    internal void InvokeOnDestroy()
+    {
+        try { OnDestroy(); } catch (Exception ex) { Report(ex, nameof(OnDestroy)); }
+    }
+
+    /// <summary>Logs an exception thrown by a callback of this behaviour; the frame goes on.</summary>
+    protected internal void Report(Exception ex, string callback) => World.Log.Exception(ex, $"{callback} of {this}");
 
     internal override void RefreshLifecycle() => World.Lifecycle.Refresh(this);
 
