@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Haunt.Engine;
+
+/// <summary>
+/// The input of the current frame, read by game code and the UI. At the start of every frame (world system
+/// order 0, before anything else) it polls its <see cref="Source"/> and works out what was pressed and released
+/// since the previous frame, so every reader in the frame sees the same answer.
+/// Without a source nothing is held and the screen keeps its last size. Reading never allocates.
+/// </summary>
+public sealed class InputState : IWorldSystem
+{
+    private readonly InputSample _sample = new();
+    private readonly Touch[] _touches = new Touch[InputSample.MaxTouches];
+    private readonly TouchSample[] _previousExtra = new TouchSample[InputSample.MaxTouches - 1];
+    private readonly TouchSample[] _endedExtra = new TouchSample[InputSample.MaxTouches - 1];
+    private int _previousExtraCount;
+    private int _touchCount;
+
+    private KeySet _held;
+    private KeySet _heldBefore;
+    private bool _pointerHeld;
+    private bool _pointerHeldBefore;
+    private bool _pointerClicked;
+    private Vector2 _pointerPosition;
+    private Vector2 _pointerPositionBefore;
+    private bool _firstPoll = true;
+
+    public int Order => 0;
+
+    /// <summary>Where input comes from; null reads as nothing held.</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    public Vector2 ScreenSize { get; private set; } = new(540, 960);
+
+    public int ScreenWidth => (int)ScreenSize.X;
+    public int ScreenHeight => (int)ScreenSize.Y;
+
+    /// <summary>Counts changes of <see cref="ScreenSize"/>; layouts compare it to know when the window was resized.</summary>
+    public int ScreenVersion { get; private set; }
+
+    // ----- the primary pointer (mouse, or touch 0) -----
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerDown => (_pointerHeld && !_pointerHeldBefore) || _pointerClicked;
+
+    /// <summary>The primary pointer is held this frame.</summary>
+    public bool PointerHeld => _pointerHeld;
+
+    /// <summary>The primary pointer came up this frame (after being held, or in a quick click within the frame).</summary>
+    public bool PointerUp => (!_pointerHeld && _pointerHeldBefore) || _pointerClicked;
+
+    /// <summary>Where the primary pointer is, in screen pixels with (0, 0) at the top-left.</summary>
+    public Vector2 PointerPosition => _pointerPosition;
+
+    /// <summary>Pointer movement since the previous frame, in screen pixels (zero on the frame it goes down).</summary>
+    public Vector2 PointerDelta => _pointerHeldBefore ? _pointerPosition - _pointerPositionBefore : Vector2.Zero;
+
+    /// <summary>Mouse movement since the previous frame in pixels, whether or not a button is held.</summary>
+    public Vector2 MouseDelta => _firstPoll ? Vector2.Zero : _pointerPosition - _pointerPositionBefore;
+
+    /// <summary>Wheel movement this frame.</summary>
+    public Vector2 Scroll { get; private set; }
+
+    /// <summary>Mouse axes by their usual names: "Mouse X", "Mouse Y" (pixels, y up) and "Mouse ScrollWheel".</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseDelta.X,
+        "Mouse Y" => -MouseDelta.Y,
+        "Mouse ScrollWheel" => Scroll.Y,
+        _ => 0f,
+    };
+
+    // ----- touches -----
+
+    /// <summary>Touches of this frame, including the ones that ended; touch 0 is the primary pointer while it is down.</summary>
+    public int TouchCount => _touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index), $"There are {_touchCount} touches this frame.");
+        return _touches[index];
+    }
+
+    // ----- keys -----
+
+    public bool GetKey(KeyCode key) => _held.Contains(key);
+    public bool GetKeyDown(KeyCode key) => _held.Contains(key) && !_heldBefore.Contains(key);
+    public bool GetKeyUp(KeyCode key) => !_held.Contains(key) && _heldBefore.Contains(key);
+
+    /// <summary>Any key held this frame.</summary>
+    public bool AnyKey => !_held.IsEmpty;
+
+    // ----- the frame -----
+
+    void IWorldSystem.BeginFrame() => Poll();
+
+    /// <summary>Takes a new sample from the source. The world does this each frame; tools may call it to re-read at once.</summary>
+    public void Poll()
+    {
+        _heldBefore = _held;
+        _pointerHeldBefore = _pointerHeld;
+        _pointerPositionBefore = _pointerPosition;
+
+        _sample.ClearForPoll();
+        Source?.Poll(_sample);
+
+        SetScreenSize(_sample.screenSize);
+        _held = _sample.keys;
+        _pointerHeld = _sample.pointerHeld;
+        _pointerClicked = _sample.pointerClicked && !_sample.pointerHeld && !_pointerHeldBefore;
+        _pointerPosition = _sample.pointerPosition;
+        Scroll = _sample.scroll;
+        if (_firstPoll) _pointerPositionBefore = _pointerPosition;
+        BuildTouches();
+        _firstPoll = false;
+    }
+
+    /// <summary>
+    /// Sets the screen size outside the frame (start-up, before the first poll); the source's size wins from the
+    /// next frame on. Sizes that are not positive are ignored.
+    /// </summary>
+    public void SetScreenSize(Vector2 size)
+    {
+        if (size == ScreenSize || size.X <= 0 || size.Y <= 0) return;
+        ScreenSize = size;
+        _sample.screenSize = size;
+        ScreenVersion++;
+    }
+
+    private void BuildTouches()
+    {
+        _touchCount = 0;
+        if (_pointerHeld || PointerUp)
+        {
+            // A click inside one frame reads as ended: the finger is already gone.
+            var phase = PointerUp ? TouchPhase.Ended
+                : PointerDown ? TouchPhase.Began
+                : PointerDelta != Vector2.Zero ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            _touches[_touchCount++] = new Touch(0, _pointerPosition, PointerDelta, phase);
+        }
+
+        // Extra fingers: match by id against last frame's to find new, moved and lifted ones.
+        var extra = _sample.extraTouches;
+        for (var i = 0; i < _sample.extraTouchCount && _touchCount < _touches.Length; i++)
+        {
+            var now = extra[i];
+            var found = IndexOfPrevious(now.fingerId);
+            Touch t;
+            if (found < 0) t = new Touch(now.fingerId, now.position, Vector2.Zero, TouchPhase.Began);
+            else
+            {
+                var delta = now.position - _previousExtra[found].position;
+                t = new Touch(now.fingerId, now.position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            }
+            _touches[_touchCount++] = t;
+        }
+        var ended = 0;
+        for (var i = 0; i < _previousExtraCount; i++)
+        {
+            var before = _previousExtra[i];
+            if (IndexOfCurrent(before.fingerId) >= 0) continue;
+            _endedExtra[ended++] = before;
+        }
+        for (var i = 0; i < ended && _touchCount < _touches.Length; i++)
+            _touches[_touchCount++] = new Touch(_endedExtra[i].fingerId, _endedExtra[i].position, Vector2.Zero, TouchPhase.Ended);
+
+        _previousExtraCount = _sample.extraTouchCount;
+        Array.Copy(extra, _previousExtra, _previousExtraCount);
+    }
+
+    private int IndexOfPrevious(int fingerId)
+    {
+        for (var i = 0; i < _previousExtraCount; i++)
+            if (_previousExtra[i].fingerId == fingerId) return i;
+        return -1;
+    }
+
+    private int IndexOfCurrent(int fingerId)
+    {
+        for (var i = 0; i < _sample.extraTouchCount; i++)
+            if (_sample.extraTouches[i].fingerId == fingerId) return i;
+        return -1;
+    }
+}
+
+public sealed partial class GameWorld
+{
+    /// <summary>This frame's pointer, touch and keyboard input; set <see cref="InputState.Source"/> to feed it.</summary>
+    public InputState Input => System(static w => new InputState());
+}

@@ -1,0 +1,53 @@
+namespace Haunt.Engine;
+
+/// <summary>
+/// The keys the game reads. The desktop maps its window keys onto these; anything else on the keyboard is
+/// not part of the game's input.
+/// </summary>
+public enum KeyCode
+{
+    None = 0,
+    Space,
+    H,
+    Escape,
+    F11,
+    W,
+    A,
+    S,
+    D,
+    UpArrow,
+    DownArrow,
+    LeftArrow,
+    RightArrow,
+    Return,
+    Backspace,
+    Tab,
+    LeftShift,
+}
+
+/// <summary>A set of held keys as a bit mask, so a frame's keyboard state is copied without allocating.</summary>
+public struct KeySet : IEquatable<KeySet>
+{
+    private ulong _bits;
+
+    public readonly bool Contains(KeyCode key) => key != KeyCode.None && (_bits & Bit(key)) != 0;
+
+    public void Add(KeyCode key)
+    {
+        if (key != KeyCode.None) _bits |= Bit(key);
+    }
+
+    public void Remove(KeyCode key) => _bits &= ~Bit(key);
+
+    public void Clear() => _bits = 0;
+
+    public readonly bool IsEmpty => _bits == 0;
+
+    private static ulong Bit(KeyCode key) => 1UL << (int)key;
+
+    public readonly bool Equals(KeySet other) => _bits == other._bits;
+    public override readonly bool Equals(object? obj) => obj is KeySet k && Equals(k);
+    public override readonly int GetHashCode() => _bits.GetHashCode();
+    public static bool operator ==(KeySet a, KeySet b) => a.Equals(b);
+    public static bool operator !=(KeySet a, KeySet b) => !a.Equals(b);
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Haunt.Engine;
+
+/// <summary>
+/// An input source driven from code: tests and the autoplay press, drag and release at screen points and hold
+/// keys. What is set stays held until changed, frame after frame, like a real finger.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly List<TouchSample> _extra = new();
+    private KeySet _keys;
+    private bool _pointerHeld;
+    private bool _clickQueued;
+    private Vector2 _pointer;
+    private Vector2 _scroll;
+
+    public ScriptedInput(Vector2? screenSize = null)
+    {
+        ScreenSize = screenSize ?? new Vector2(540, 960);
+    }
+
+    /// <summary>The window size the world will see from the next frame on.</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    public Vector2 PointerPosition => _pointer;
+    public bool PointerHeld => _pointerHeld;
+
+    /// <summary>Puts the primary pointer down at a screen point (pixels, top-left origin).</summary>
+    public ScriptedInput Press(Vector2 at)
+    {
+        _pointer = at;
+        _pointerHeld = true;
+        return this;
+    }
+
+    public ScriptedInput Press(float x, float y) => Press(new Vector2(x, y));
+
+    /// <summary>Moves the pointer (held or hovering).</summary>
+    public ScriptedInput MoveTo(Vector2 to)
+    {
+        _pointer = to;
+        return this;
+    }
+
+    public ScriptedInput MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
+
+    public ScriptedInput MoveBy(Vector2 by) => MoveTo(_pointer + by);
+
+    /// <summary>Lifts the primary pointer where it is.</summary>
+    public ScriptedInput Release()
+    {
+        _pointerHeld = false;
+        return this;
+    }
+
+    /// <summary>A press and release that both land in the next frame.</summary>
+    public ScriptedInput Click(Vector2 at)
+    {
+        _pointer = at;
+        _clickQueued = true;
+        return this;
+    }
+
+    public ScriptedInput KeyDown(KeyCode key)
+    {
+        _keys.Add(key);
+        return this;
+    }
+
+    public ScriptedInput KeyUp(KeyCode key)
+    {
+        _keys.Remove(key);
+        return this;
+    }
+
+    public ScriptedInput ReleaseAllKeys()
+    {
+        _keys.Clear();
+        return this;
+    }
+
+    /// <summary>Wheel movement for the next frame only.</summary>
+    public ScriptedInput ScrollBy(Vector2 amount)
+    {
+        _scroll += amount;
+        return this;
+    }
+
+    /// <summary>Puts down (or moves) an extra finger; ids other than 0.</summary>
+    public ScriptedInput SetTouch(int fingerId, Vector2 at)
+    {
+        if (fingerId == 0) throw new ArgumentException("Finger 0 is the primary pointer: use Press, MoveTo and Release.", nameof(fingerId));
+        for (var i = 0; i < _extra.Count; i++)
+        {
+            if (_extra[i].fingerId != fingerId) continue;
+            _extra[i] = new TouchSample { fingerId = fingerId, position = at };
+            return this;
+        }
+        _extra.Add(new TouchSample { fingerId = fingerId, position = at });
+        return this;
+    }
+
+    public ScriptedInput LiftTouch(int fingerId)
+    {
+        for (var i = 0; i < _extra.Count; i++)
+            if (_extra[i].fingerId == fingerId) { _extra.RemoveAt(i); break; }
+        return this;
+    }
+
+    void IInputSource.Poll(InputSample sample)
+    {
+        sample.screenSize = ScreenSize;
+        sample.pointerHeld = _pointerHeld;
+        sample.pointerClicked = _clickQueued && !_pointerHeld;
+        sample.pointerPosition = _pointer;
+        sample.scroll = _scroll;
+        sample.keys = _keys;
+        for (var i = 0; i < _extra.Count; i++) sample.AddTouch(_extra[i].fingerId, _extra[i].position);
+        _clickQueued = false;
+        _scroll = Vector2.Zero;
+    }
+}
+
+public static class ScriptedInputWorldExtensions
+{
+    /// <summary>Gives the world a scripted input source (replacing any other) and returns it.</summary>
+    public static ScriptedInput UseScriptedInput(this GameWorld world, Vector2? screenSize = null)
+    {
+        var input = new ScriptedInput(screenSize);
+        world.Input.Source = input;
+        world.Input.SetScreenSize(input.ScreenSize); // layouts see the size at once, before the first frame
+        return input;
+    }
+}
