@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
 
 namespace Haunt.Engine;
 
@@ -14,6 +15,7 @@ public sealed class Resources
 
     private readonly Dictionary<Type, Func<Resources, string, object>> _loaders = new();
     private readonly Dictionary<(Type, string), object> _cache = new();
+    private readonly List<string> _loading = new();
 
     public Resources(GameWorld world, string contentRoot)
     {
@@ -50,6 +52,12 @@ public sealed class Resources
     public T? TryLoad<T>(string path, string extension = ".json") where T : class =>
         Exists(path, extension) ? Load<T>(path) : null;
 
+    /// <summary>
+    /// The whole JSON of a content file as written, comments removed (a level's "solution", game data tables).
+    /// Read once and cached; a missing or malformed file throws <see cref="ContentException"/>.
+    /// </summary>
+    public JsonElement LoadJson(string path) => Load<JsonContent>(path).Root;
+
     /// <summary>Forgets cached assets (a tool reloading content).</summary>
     public void ClearCache() => _cache.Clear();
 
@@ -85,6 +93,20 @@ public sealed class Resources
         return File.ReadAllText(full);
     }
 
+    // Prefabs that are being built right now, outermost first: a prefab that meets itself here includes itself.
+    internal bool IsLoading(string path) => _loading.Contains(Normalise(path));
+
+    internal void BeginLoading(string path) => _loading.Add(Normalise(path));
+
+    internal void EndLoading(string path) => _loading.Remove(Normalise(path));
+
+    internal string DescribeLoadingChain(string again)
+    {
+        var start = _loading.IndexOf(Normalise(again));
+        var chain = _loading.Skip(Math.Max(start, 0)).Append(Normalise(again));
+        return string.Join(" → ", chain);
+    }
+
     private static string Normalise(string path) => path.Replace('\\', '/').TrimStart('/');
 }
 
@@ -102,4 +124,19 @@ public sealed class ContentException : Exception
     public string File { get; }
     public string JsonPath { get; }
     public string Problem { get; }
+}
+
+/// <summary>The parsed JSON of a content file, shared by everyone who reads it.</summary>
+public sealed class JsonContent : IAsset
+{
+    public JsonContent(string file, JsonElement root)
+    {
+        File = file;
+        Root = root;
+    }
+
+    /// <summary>The file's name as errors show it ("Levels/Level_002.json").</summary>
+    public string File { get; }
+
+    public JsonElement Root { get; }
 }

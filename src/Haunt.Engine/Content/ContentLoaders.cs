@@ -1,0 +1,20 @@
+using System.Runtime.CompilerServices;
+
+namespace Haunt.Engine;
+
+/// <summary>Teaches every world to load object templates and raw JSON from content files.</summary>
+internal static class ContentLoaders
+{
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        Resources.RegisterGlobalLoader(ObjectTreeBuilder.BuildTemplate);
+        Resources.RegisterGlobalLoader(LoadJson);
+    }
+
+    private static JsonContent LoadJson(Resources resources, string path)
+    {
+        using var doc = ContentJson.ReadFile(resources, path);
+        return new JsonContent(ContentJson.DisplayName(path), doc.RootElement.Clone());
+    }
+}

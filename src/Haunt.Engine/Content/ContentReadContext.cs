@@ -1,0 +1,98 @@
+using System.Text.Json;
+
+namespace Haunt.Engine;
+
+/// <summary>Reads one value of a type from JSON; registered with <see cref="ContentValues.RegisterConverter{T}"/>.</summary>
+public delegate object? ContentValueConverter(ContentReadContext context, JsonElement value, string jsonPath);
+
+/// <summary>
+/// What one content file is being read with: its name for errors, the world and resources it loads into,
+/// and the objects of the file that references by path point at. Converters use it to report errors
+/// (<see cref="Error"/>) and to read nested values (<see cref="Read"/>).
+/// </summary>
+public sealed class ContentReadContext
+{
+    private readonly List<GameObject> _tops = new();
+    private readonly List<PendingBinding> _bindings = new();
+
+    internal ContentReadContext(Resources resources, string file)
+    {
+        Resources = resources;
+        File = file;
+    }
+
+    /// <summary>The file's name as errors show it ("Levels/Level_002.json").</summary>
+    public string File { get; }
+
+    public Resources Resources { get; }
+    public GameWorld World => Resources.World;
+
+    /// <summary>The file's top-level objects: the root of a prefab or level, the roots of a scene.</summary>
+    public IReadOnlyList<GameObject> TopObjects => _tops;
+
+    internal void AddTop(GameObject go) => _tops.Add(go);
+
+    /// <summary>An error at a place in this file.</summary>
+    public ContentException Error(string jsonPath, string problem, Exception? inner = null) => new(File, jsonPath, problem, inner);
+
+    /// <summary>Reads a value for a setting of this type; <paramref name="current"/> is the value records are merged onto.</summary>
+    public object? Read(Type type, JsonElement value, string jsonPath, object? current = null) =>
+        ContentValueReader.Read(this, type, value, jsonPath, current);
+
+    /// <summary>
+    /// The object a path in this file names. "Door" is a child of the root (or a root of a scene),
+    /// "Level/Door" may start with the root's own name, "Lever/Handle" walks down, "." is the root itself.
+    /// A path that matches nothing or more than one object is an error.
+    /// </summary>
+    public GameObject ResolveObject(string path, string jsonPath)
+    {
+        if (path == "." && _tops.Count == 1) return _tops[0];
+        var segments = path.Split('/');
+        foreach (var s in segments)
+            if (s.Length == 0) throw Error(jsonPath, $"the object path \"{path}\" has an empty part");
+
+        var found = new List<GameObject>(1);
+        foreach (var top in _tops)
+            if (top.Name == segments[0]) Descend(top.Transform, segments, 1, found);
+        if (_tops.Count == 1) Descend(_tops[0].Transform, segments, 0, found);
+
+        if (found.Count == 1) return found[0];
+        if (found.Count == 0) throw Error(jsonPath, $"there is no object \"{path}\" in this file");
+        throw Error(jsonPath, $"the path \"{path}\" names {found.Count} objects; give them different names");
+    }
+
+    private static void Descend(Transform from, string[] segments, int index, List<GameObject> found)
+    {
+        if (index == segments.Length)
+        {
+            if (!found.Contains(from.GameObject)) found.Add(from.GameObject);
+            return;
+        }
+        for (var i = 0; i < from.ChildCount; i++)
+        {
+            var child = from.GetChild(i);
+            if (child.GameObject.Name == segments[index]) Descend(child, segments, index + 1, found);
+        }
+    }
+
+    internal void AddBinding(EventBinding binding, Type? argumentType, string jsonPath) =>
+        _bindings.Add(new PendingBinding(binding, argumentType, jsonPath));
+
+    /// <summary>Resolves every event binding read from the file, so a misspelt operation fails now.</summary>
+    internal void BindAll()
+    {
+        foreach (var p in _bindings)
+        {
+            try
+            {
+                p.Binding.Bind(p.ArgumentType);
+            }
+            catch (EventBindingException ex)
+            {
+                throw Error(ContentJson.Child(p.JsonPath, "call"), ex.Message, ex);
+            }
+        }
+    }
+
+    private readonly record struct PendingBinding(EventBinding Binding, Type? ArgumentType, string JsonPath);
+}

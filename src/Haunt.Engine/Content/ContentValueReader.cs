@@ -1,0 +1,381 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Haunt.Engine;
+
+/// <summary>Turns JSON values into setting values of a field's type; every mistake names the file and the JSON path.</summary>
+internal static class ContentValueReader
+{
+    public static object? Read(ContentReadContext ctx, Type type, JsonElement e, string path, object? current)
+    {
+        var converter = ContentValues.Find(type);
+        if (converter != null)
+        {
+            try
+            {
+                return converter(ctx, e, path);
+            }
+            catch (ContentException)
+            {
+                throw;
+            }
+            catch (Exception ex)
+            {
+                throw ctx.Error(path, $"cannot read a {Name(type)}: {ex.Message}", ex);
+            }
+        }
+
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (!type.IsValueType || underlying != null) return null;
+            throw ctx.Error(path, $"a {Name(type)} cannot be null");
+        }
+        if (underlying != null) type = underlying;
+
+        if (type == typeof(bool))
+        {
+            if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
+            throw Expected(ctx, path, "true or false", e);
+        }
+        if (type == typeof(string))
+        {
+            if (e.ValueKind == JsonValueKind.String) return e.GetString();
+            throw Expected(ctx, path, "a text in quotes", e);
+        }
+        if (type.IsEnum) return ReadEnum(ctx, type, e, path);
+        if (type == typeof(int) && e.ValueKind == JsonValueKind.Array) return ReadMask(ctx, e, path).Value;
+        if (IsInteger(type)) return ReadInteger(ctx, type, e, path);
+        if (type == typeof(float)) return (float)ReadNumber(ctx, e, path);
+        if (type == typeof(double)) return ReadNumber(ctx, e, path);
+        if (type == typeof(Vector2)) { var v = ReadFloats(ctx, e, path, 2, 2, "[x, y]"); return new Vector2(v[0], v[1]); }
+        if (type == typeof(Vector3)) { var v = ReadFloats(ctx, e, path, 3, 3, "[x, y, z]"); return new Vector3(v[0], v[1], v[2]); }
+        if (type == typeof(Vector4)) { var v = ReadFloats(ctx, e, path, 4, 4, "[x, y, z, w]"); return new Vector4(v[0], v[1], v[2], v[3]); }
+        if (type == typeof(Quaternion)) { var v = ReadFloats(ctx, e, path, 3, 3, "Euler angles [x, y, z] in degrees"); return QuaternionX.Euler(v[0], v[1], v[2]); }
+        if (type == typeof(Color)) return ReadColor(ctx, e, path);
+        if (type == typeof(LayerMask)) return ReadMask(ctx, e, path);
+
+        if (type == typeof(GameObject)) return ReadObjectReference(ctx, e, path);
+        if (typeof(Component).IsAssignableFrom(type)) return ReadComponentReference(ctx, type, e, path);
+        if (typeof(EventList).IsAssignableFrom(type)) return EventListReader.Read(ctx, type, e, path);
+
+        if (IsAssetReference(e)) return ReadAsset(ctx, type, e, path);
+        if (type.IsArray) return ReadArray(ctx, type, e, path);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(ctx, type, e, path);
+        if (IsPlainRecord(type)) return ReadRecord(ctx, type, e, path, current);
+        throw ctx.Error(path, $"settings of type {Name(type)} cannot be written in content files");
+    }
+
+    // ----- scalars -----
+
+    private static bool IsInteger(Type t) =>
+        t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ushort) || t == typeof(sbyte) || t == typeof(ulong);
+
+    private static object ReadInteger(ContentReadContext ctx, Type type, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw Expected(ctx, path, "a whole number", e);
+        if (!e.TryGetInt64(out var n))
+        {
+            if (type == typeof(ulong) && e.TryGetUInt64(out var big)) return big;
+            throw Expected(ctx, path, "a whole number", e);
+        }
+        try
+        {
+            return Convert.ChangeType(n, type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+            throw ctx.Error(path, $"{n} does not fit in a {Name(type)}");
+        }
+    }
+
+    private static double ReadNumber(ContentReadContext ctx, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw Expected(ctx, path, "a number", e);
+        return e.GetDouble();
+    }
+
+    private static float[] ReadFloats(ContentReadContext ctx, JsonElement e, string path, int min, int max, string form)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Expected(ctx, path, form, e);
+        var n = e.GetArrayLength();
+        if (n < min || n > max) throw ctx.Error(path, $"expected {form}, found a list of {n}");
+        var result = new float[n];
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            result[i] = (float)ReadNumber(ctx, item, ContentJson.Index(path, i));
+            i++;
+        }
+        return result;
+    }
+
+    private static object ReadEnum(ContentReadContext ctx, Type type, JsonElement e, string path)
+    {
+        var flags = type.IsDefined(typeof(FlagsAttribute));
+        if (e.ValueKind == JsonValueKind.String) return EnumValue(ctx, type, e.GetString()!, path);
+        if (flags && e.ValueKind == JsonValueKind.Array)
+        {
+            ulong bits = 0;
+            var i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                var itemPath = ContentJson.Index(path, i++);
+                if (item.ValueKind != JsonValueKind.String) throw Expected(ctx, itemPath, "a name of " + type.Name, item);
+                bits |= Convert.ToUInt64(EnumValue(ctx, type, item.GetString()!, itemPath), CultureInfo.InvariantCulture);
+            }
+            return Enum.ToObject(type, bits);
+        }
+        throw Expected(ctx, path, flags ? $"a name of {type.Name} or a list of names" : $"a name of {type.Name}", e);
+    }
+
+    private static object EnumValue(ContentReadContext ctx, Type type, string name, string path)
+    {
+        foreach (var n in Enum.GetNames(type))
+            if (n == name) return Enum.Parse(type, n);
+        throw ctx.Error(path, $"{type.Name} has no value \"{name}\"; it has {string.Join(", ", Enum.GetNames(type))}");
+    }
+
+    private static Color ReadColor(ContentReadContext ctx, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString()!;
+            if (TryParseHex(text, out var c)) return c;
+            throw ctx.Error(path, $"\"{text}\" is not a colour; write \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
+        }
+        var v = ReadFloats(ctx, e, path, 3, 4, "a colour [r, g, b] or [r, g, b, a] from 0 to 1");
+        return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+
+    private static bool TryParseHex(string text, out Color color)
+    {
+        color = default;
+        if (text.Length is not (7 or 9) || text[0] != '#') return false;
+        if (!uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits)) return false;
+        if (text.Length == 7) bits = (bits << 8) | 0xFF;
+        color = new Color(((bits >> 24) & 0xFF) / 255f, ((bits >> 16) & 0xFF) / 255f, ((bits >> 8) & 0xFF) / 255f, (bits & 0xFF) / 255f);
+        return true;
+    }
+
+    private static LayerMask ReadMask(ContentReadContext ctx, JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var word = e.GetString();
+            if (word == "Everything") return LayerMask.Everything;
+            if (word == "Nothing") return LayerMask.Nothing;
+        }
+        if (e.ValueKind != JsonValueKind.Array) throw Expected(ctx, path, "a list of layer names, \"Everything\" or \"Nothing\"", e);
+        var bits = 0;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            var itemPath = ContentJson.Index(path, i++);
+            if (item.ValueKind != JsonValueKind.String) throw Expected(ctx, itemPath, "a layer name", item);
+            var layer = ctx.World.Layers.NameToLayer(item.GetString()!);
+            if (layer < 0) throw ctx.Error(itemPath, $"there is no layer named \"{item.GetString()}\"");
+            bits |= 1 << layer;
+        }
+        return new LayerMask(bits);
+    }
+
+    // ----- references -----
+
+    private static bool IsAssetReference(JsonElement e) => e.ValueKind == JsonValueKind.Object && HasOnly(e, "asset");
+
+    private static bool IsObjectReference(JsonElement e) => e.ValueKind == JsonValueKind.Object && HasOnly(e, "ref");
+
+    private static bool HasOnly(JsonElement e, string key)
+    {
+        var found = false;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (ContentJson.IsComment(p.Name)) continue;
+            if (p.Name != key) return false;
+            found = true;
+        }
+        return found;
+    }
+
+    private static string ReferencePath(ContentReadContext ctx, JsonElement e, string key, string path)
+    {
+        var value = e.GetProperty(key);
+        if (value.ValueKind != JsonValueKind.String || value.GetString()!.Length == 0)
+            throw Expected(ctx, ContentJson.Child(path, key), "a path in quotes", value);
+        return value.GetString()!;
+    }
+
+    private static GameObject ReadObjectReference(ContentReadContext ctx, JsonElement e, string path)
+    {
+        if (IsObjectReference(e)) return ctx.ResolveObject(ReferencePath(ctx, e, "ref", path), ContentJson.Child(path, "ref"));
+        if (IsAssetReference(e)) return (GameObject)ReadAsset(ctx, typeof(GameObject), e, path);
+        throw Expected(ctx, path, "{ \"ref\": \"Path/To/Object\" } or { \"asset\": \"Prefabs/Name\" }", e);
+    }
+
+    private static Component ReadComponentReference(ContentReadContext ctx, Type type, JsonElement e, string path)
+    {
+        GameObject go;
+        string at;
+        if (IsObjectReference(e))
+        {
+            at = ContentJson.Child(path, "ref");
+            go = ctx.ResolveObject(ReferencePath(ctx, e, "ref", path), at);
+        }
+        else if (IsAssetReference(e))
+        {
+            // A prefab named through one of its components, as in `public Bullet bulletPrefab`.
+            at = ContentJson.Child(path, "asset");
+            go = (GameObject)ReadAsset(ctx, typeof(GameObject), e, path);
+        }
+        else throw Expected(ctx, path, "{ \"ref\": \"Path/To/Object\" }", e);
+
+        if (type == typeof(Transform)) return go.Transform;
+        return go.GetComponent(type) ?? throw ctx.Error(at, $"\"{go.Name}\" has no {type.Name}");
+    }
+
+    private static object ReadAsset(ContentReadContext ctx, Type type, JsonElement e, string path)
+    {
+        var assetPath = ReferencePath(ctx, e, "asset", path);
+        var at = ContentJson.Child(path, "asset");
+        return LoadAsset(ctx, type, assetPath, at);
+    }
+
+    /// <summary>Loads an asset named at a place in this file; a missing asset is an error there, a broken one where it is broken.</summary>
+    internal static object LoadAsset(ContentReadContext ctx, Type type, string assetPath, string at)
+    {
+        try
+        {
+            return ctx.Resources.Load(type, assetPath);
+        }
+        catch (ContentException ex) when (ex.JsonPath.Length == 0 && SameFile(ex.File, assetPath))
+        {
+            throw ctx.Error(at, $"cannot load the {Name(type)} \"{assetPath}\": {ex.Problem}", ex);
+        }
+    }
+
+    private static bool SameFile(string file, string assetPath)
+    {
+        var a = file.Replace('\\', '/').TrimStart('/');
+        var b = assetPath.Replace('\\', '/').TrimStart('/');
+        return a == b || a.StartsWith(b + ".", StringComparison.Ordinal);
+    }
+
+    // ----- collections and records -----
+
+    private static Array ReadArray(ContentReadContext ctx, Type type, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Expected(ctx, path, "a list", e);
+        var elementType = type.GetElementType()!;
+        var result = Array.CreateInstance(elementType, e.GetArrayLength());
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            result.SetValue(Read(ctx, elementType, item, ContentJson.Index(path, i), null), i);
+            i++;
+        }
+        return result;
+    }
+
+    private static IList ReadList(ContentReadContext ctx, Type type, JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Expected(ctx, path, "a list", e);
+        var elementType = type.GetGenericArguments()[0];
+        var result = (IList)Activator.CreateInstance(type, e.GetArrayLength())!;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+            result.Add(Read(ctx, elementType, item, ContentJson.Index(path, i++), null));
+        return result;
+    }
+
+    private static bool IsPlainRecord(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type.IsInterface || type.IsAbstract || type.IsPointer) return false;
+        if (typeof(Delegate).IsAssignableFrom(type)) return false;
+        if (type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;
+        return type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
+    }
+
+    private static object ReadRecord(ContentReadContext ctx, Type type, JsonElement e, string path, object? current)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Expected(ctx, path, $"an object with the settings of {Name(type)}", e);
+        // Records merge onto the value already there, so unnamed settings keep their initial values.
+        // A class value is copied first: an initial value may be shared by every instance of its owner.
+        var target = current != null && current.GetType() == type
+            ? (type.IsValueType ? current : ObjectCloner.CloneValue(current, new CloneContext())!)
+            : Activator.CreateInstance(type, nonPublic: true)!;
+        ApplyFields(ctx, target, e, path, skip: null);
+        return target;
+    }
+
+    /// <summary>Sets the settings named in a JSON object on a component or record (boxed structs are set in place).</summary>
+    public static void ApplyFields(ContentReadContext ctx, object target, JsonElement e, string path, Func<string, bool>? skip)
+    {
+        var type = target.GetType();
+        foreach (var p in e.EnumerateObject())
+        {
+            if (ContentJson.IsComment(p.Name) || (skip != null && skip(p.Name))) continue;
+            var at = ContentJson.Child(path, p.Name);
+            var field = SerializedFields.Find(type, p.Name) ?? throw UnknownField(ctx, type, p.Name, at);
+            var value = Read(ctx, field.FieldType, p.Value, at, field.GetValue(target));
+            try
+            {
+                field.SetValue(target, value);
+            }
+            catch (ArgumentException ex)
+            {
+                throw ctx.Error(at, $"a {Name(value?.GetType())} does not fit the setting {p.Name} ({Name(field.FieldType)})", ex);
+            }
+        }
+    }
+
+    private static ContentException UnknownField(ContentReadContext ctx, Type type, string name, string at)
+    {
+        var hidden = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (hidden != null) return ctx.Error(at, $"{name} of {type.Name} is run-time state, not a setting");
+        var near = Nearest(type, name);
+        return ctx.Error(at, near == null ? $"{type.Name} has no setting \"{name}\"" : $"{type.Name} has no setting \"{name}\" (did you mean \"{near}\"?)");
+    }
+
+    /// <summary>A setting whose name differs only in case or by a letter or two: the usual typo.</summary>
+    private static string? Nearest(Type type, string name)
+    {
+        string? best = null;
+        var bestDistance = 3;
+        foreach (var f in SerializedFields.Of(type))
+        {
+            var d = Distance(f.Name.ToLowerInvariant(), name.ToLowerInvariant());
+            if (d < bestDistance) { bestDistance = d; best = f.Name; }
+        }
+        return best;
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++) prev[j] = j;
+        for (var i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
+    }
+
+    internal static ContentException Expected(ContentReadContext ctx, string path, string what, JsonElement found) =>
+        ctx.Error(path, $"expected {what}, found {ContentJson.Describe(found)}");
+
+    internal static string Name(Type? t)
+    {
+        if (t == null) return "null";
+        if (!t.IsGenericType) return t.Name;
+        var baseName = t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)];
+        return baseName + "<" + string.Join(", ", t.GetGenericArguments().Select(Name)) + ">";
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Haunt.Engine.Tests.Content;
+
+/// <summary>Each kind of setting value reaches the component's field as the designer wrote it.</summary>
+public class ContentValueTests
+{
+    private static Gadget LoadGadget(string settings, Action<GameWorld>? prepare = null)
+    {
+        var folder = new ContentFolder().Write("Levels/Values", $$"""
+        {
+          "children": [
+            { "name": "A", "components": [ { "type": "Hatch" } ] },
+            { "name": "B", "children": [ { "name": "C" } ] }
+          ],
+          "components": [ { "type": "Gadget", {{settings}} } ]
+        }
+        """);
+        var world = Fixtures.World(folder.Root);
+        prepare?.Invoke(world);
+        try
+        {
+            return world.Resources.Load<GameObject>("Levels/Values").GetComponent<Gadget>()!;
+        }
+        finally
+        {
+            folder.Dispose();
+        }
+    }
+
+    public static TheoryData<string, Func<Gadget, object?>, object?> Scalars => new()
+    {
+        { "\"speed\": 2.5", g => g.speed, 2.5f },
+        { "\"speed\": 4", g => g.speed, 4f },
+        { "\"count\": -7", g => g.count, -7 },
+        { "\"big\": 9000000000", g => g.big, 9000000000L },
+        { "\"precise\": 0.125", g => g.precise, 0.125 },
+        { "\"armed\": true", g => g.armed, true },
+        { "\"label\": \"red lever\"", g => g.label, "red lever" },
+        { "\"label\": null", g => g.label, null },
+        { "\"mood\": \"Scared\"", g => g.mood, Mood.Scared },
+        { "\"senses\": \"Hearing\"", g => g.senses, Senses.Hearing },
+        { "\"senses\": [\"Sight\", \"Smell\"]", g => g.senses, Senses.Sight | Senses.Smell },
+        { "\"v2\": [1, -2]", g => g.v2, new Vector2(1, -2) },
+        { "\"v3\": [1, 2, 3]", g => g.v3, new Vector3(1, 2, 3) },
+        { "\"v4\": [1, 2, 3, 4]", g => g.v4, new Vector4(1, 2, 3, 4) },
+        { "\"tint\": [1, 0.5, 0]", g => g.tint, new Color(1, 0.5f, 0, 1) },
+        { "\"tint\": [0, 0, 1, 0.25]", g => g.tint, new Color(0, 0, 1, 0.25f) },
+        { "\"tint\": \"#FF8000\"", g => g.tint, new Color(1, 128 / 255f, 0, 1) },
+        { "\"tint\": \"#00FF0080\"", g => g.tint, new Color(0, 1, 0, 128 / 255f) },
+        { "\"range\": { \"max\": 3 }", g => g.range, new Range { min = 0, max = 3 } },
+        { "\"maybe\": { \"min\": 1, \"max\": 2 }", g => g.maybe, new Range { min = 1, max = 2 } },
+        { "\"maybe\": null", g => g.maybe, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scalars))]
+    public void ScalarSettingsAreRead(string settings, Func<Gadget, object?> read, object? expected)
+    {
+        var gadget = LoadGadget(settings);
+        using var world = gadget.World;
+        Assert.Equal(expected, read(gadget));
+    }
+
+    [Fact]
+    public void RotationsAreEulerDegrees()
+    {
+        var gadget = LoadGadget("\"turn\": [0, 90, 0]");
+        using var world = gadget.World;
+        var forward = Vector3.Transform(Vector3.UnitZ, gadget.turn);
+        Assert.Equal(1f, forward.X, 4);
+        Assert.Equal(0f, forward.Z, 4);
+    }
+
+    [Fact]
+    public void MasksAreListsOfLayerNames()
+    {
+        var gadget = LoadGadget("\"mask\": [\"Default\", \"Enemies\"], \"rawMask\": [\"Water\"]", w => w.Layers[9] = "Enemies");
+        using var world = gadget.World;
+        Assert.Equal((1 << 0) | (1 << 9), gadget.mask.Value);
+        Assert.Equal(1 << 4, gadget.rawMask);
+    }
+
+    [Theory]
+    [InlineData("\"Everything\"", -1)]
+    [InlineData("\"Nothing\"", 0)]
+    [InlineData("[]", 0)]
+    public void MasksHaveWordsForAllAndNone(string json, int bits)
+    {
+        var gadget = LoadGadget("\"mask\": " + json);
+        using var world = gadget.World;
+        Assert.Equal(bits, gadget.mask.Value);
+    }
+
+    [Fact]
+    public void ListsArraysAndRecordsAreRead()
+    {
+        var gadget = LoadGadget("""
+            "weights": [0.5, 1, 2],
+            "words": ["a", "b"],
+            "patrol": { "laps": 3, "points": [[0, 0, 0], [0, 0, 5]] }
+            """);
+        using var world = gadget.World;
+        Assert.Equal(new[] { 0.5f, 1f, 2f }, gadget.weights);
+        Assert.Equal(new[] { "a", "b" }, gadget.words);
+        Assert.Equal(3, gadget.patrol.laps);
+        Assert.Equal(2f, gadget.patrol.speed); // not written: keeps its initial value
+        Assert.Equal(new[] { Vector3.Zero, new Vector3(0, 0, 5) }, gadget.patrol.points);
+    }
+
+    [Fact]
+    public void AWrittenRecordDoesNotChangeTheInitialValueOfOtherInstances()
+    {
+        var gadget = LoadGadget("\"patrol\": { \"laps\": 3 }");
+        using var world = gadget.World;
+        Assert.Equal(1, new Gadget().patrol.laps);
+        Assert.Equal(3, gadget.patrol.laps);
+    }
+
+    [Fact]
+    public void ReferencesPickTheObjectComponentOrTransformTheFieldAsksFor()
+    {
+        var gadget = LoadGadget("""
+            "target": { "ref": "B/C" },
+            "door": { "ref": "A" },
+            "anchor": { "ref": "B" },
+            "group": [ { "ref": "A" }, { "ref": "." }, { "ref": "Values/B" } ]
+            """);
+        using var world = gadget.World;
+        var root = gadget.GameObject;
+        Assert.Same(root.Transform.Find("B/C")!.GameObject, gadget.target);
+        Assert.Same(root.Transform.Find("A")!.GameObject.GetComponent<Hatch>(), gadget.door);
+        Assert.Same(root.Transform.Find("B"), gadget.anchor);
+        Assert.Equal(new[] { "A", "Values", "B" }, gadget.group.Select(g => g.Name));
+    }
+
+    [Fact]
+    public void AssetReferencesLoadPrefabTemplatesByTheFieldsType()
+    {
+        var gadget = LoadGadget("""
+            "prefab": { "asset": "Prefabs/Plank" },
+            "doorPrefab": { "asset": "Prefabs/Plank" }
+            """);
+        using var world = gadget.World;
+        var plank = world.Resources.Load<GameObject>("Prefabs/Plank");
+        Assert.Same(plank, gadget.prefab);
+        Assert.Same(plank.GetComponent<Hatch>(), gadget.doorPrefab);
+        Assert.Null(plank.Scene);
+    }
+
+    [Fact]
+    public void RegisteredConvertersReadTheirOwnForm()
+    {
+        ContentValues.RegisterConverter((ctx, e, path) => new Fraction(e.GetString() ?? throw ctx.Error(path, "no fraction")));
+        using var folder = new ContentFolder().Write("Levels/Frac", """{ "components": [ { "type": "FractionHolder", "part": "3/4" } ] }""");
+        using var world = Fixtures.World(folder.Root);
+        Assert.Equal("3/4", world.Resources.Load<GameObject>("Levels/Frac").GetComponent<FractionHolder>()!.part!.text);
+    }
+}
+
+public sealed record Fraction(string text);
+
+public sealed class FractionHolder : Component
+{
+    public Fraction? part;
+}
