@@ -290,6 +290,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        GameObject.World.transformEpoch++;
         if (_worldDirty) return;
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Haunt.Engine;
+
+/// <summary>
+/// A collision volume. It belongs to the nearest <see cref="Rigidbody"/> on its object or above it (several
+/// colliders under one body make a compound body); without one it is static level geometry that still follows
+/// its transform when something moves it. The transform's scale scales the volume.
+/// A collider joins the physics world when its object becomes active and leaves when it is deactivated,
+/// disabled or destroyed; the change is seen by the next step or query.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _enabled = true;
+
+    /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
+    public bool isTrigger;
+
+    // ----- run-time state, owned by the physics world -----
+    internal int id;
+    internal bool registered;
+    internal bool pending;
+    internal Rigidbody? attached;
+    internal RigidBody? ownBody;          // the static body of a collider without a rigid body
+    internal readonly List<RigidBodyShape> shapes = new(1);
+    internal int seenTransformVersion = -1;
+    internal Vector3 builtScale;
+    internal Vector3 builtOffset;
+    internal Quaternion builtRotation = Quaternion.Identity;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsAttached) RefreshLifecycle();
+        }
+    }
+
+    /// <summary>Lower-case alias kept for data files and bindings ("enabled").</summary>
+    public bool enabled { get => Enabled; set => Enabled = value; }
+
+    /// <summary>The rigid body this collider moves with, or null for static geometry.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (IsAttached && GameObject.Scene != null) World.Physics.FlushPending();
+            return attached;
+        }
+    }
+
+    /// <summary>The world-space box around the volume (empty when the collider is not in the physics world).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (!IsAttached) return default;
+            var physics = World.Physics;
+            physics.FlushPending();
+            physics.SyncTransforms();
+            if (shapes.Count == 0) return default;
+            var box = shapes[0].WorldBoundingBox;
+            for (var i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+            return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
+        }
+    }
+
+    internal bool ShouldBeInWorld => !IsDestroyed && _enabled && GameObject.ActiveInHierarchy;
+
+    internal override void RefreshLifecycle() => World.Physics.MarkPending(this);
+
+    internal override void DestroyNow()
+    {
+        base.DestroyNow();
+        if (registered || pending) World.Physics.MarkPending(this);
+    }
+
+    /// <summary>True when the settings that shape the volume differ from those it was built with.</summary>
+    internal abstract bool GeometryChanged();
+
+    /// <summary>
+    /// Makes the library shapes for this volume, placed at <paramref name="offset"/>/<paramref name="rotation"/> in the
+    /// body's frame and scaled by <paramref name="scale"/>; remembers the settings used.
+    /// </summary>
+    internal abstract void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into);
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
+    private protected static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    /// <summary>Library shapes break on zero sizes (a blast volume tweened up from scale 0): keep a sliver.</summary>
+    private protected const float MinExtent = 1e-3f;
+
+    private protected ColliderShape Place(RigidBodyShape inner, Vector3 scale, Vector3 center, Vector3 offset, Quaternion rotation)
+    {
+        var local = offset + Vector3.Transform(center * scale, rotation);
+        return new ColliderShape(this, inner, local.ToJ(), JitterMath.ToMatrix(rotation));
+    }
+}
+
+/// <summary>An axis-aligned box in the collider's own frame.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    private Vector3 _builtCenter;
+    private Vector3 _builtSize;
+
+    internal override bool GeometryChanged() => _builtCenter != center || _builtSize != size;
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        _builtCenter = center;
+        _builtSize = size;
+        var s = Abs(size * scale);
+        var box = new BoxShape(MathF.Max(s.X, MinExtent), MathF.Max(s.Y, MinExtent), MathF.Max(s.Z, MinExtent));
+        into.Add(Place(box, scale, center, offset, rotation));
+    }
+}
+
+/// <summary>A ball; a non-uniform scale uses its largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+
+    private Vector3 _builtCenter;
+    private float _builtRadius;
+
+    internal override bool GeometryChanged() => _builtCenter != center || _builtRadius != radius;
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        _builtCenter = center;
+        _builtRadius = radius;
+        var r = MathF.Abs(radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
+        into.Add(Place(new SphereShape(MathF.Max(r, MinExtent)), scale, center, offset, rotation));
+    }
+}
+
+/// <summary>A capsule: total <see cref="height"/> end to end along the axis given by <see cref="direction"/> (0 = X, 1 = Y, 2 = Z).</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+    public float height = 2f;
+    public int direction = 1;
+
+    private Vector3 _builtCenter;
+    private float _builtRadius;
+    private float _builtHeight;
+    private int _builtDirection;
+
+    internal override bool GeometryChanged() =>
+        _builtCenter != center || _builtRadius != radius || _builtHeight != height || _builtDirection != direction;
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        _builtCenter = center;
+        _builtRadius = radius;
+        _builtHeight = height;
+        _builtDirection = direction;
+        float axisScale, sideScale;
+        Quaternion axisTurn;
+        switch (direction)
+        {
+            case 0:
+                axisScale = MathF.Abs(scale.X);
+                sideScale = MaxAbs(scale.Y, scale.Z);
+                axisTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+                break;
+            case 2:
+                axisScale = MathF.Abs(scale.Z);
+                sideScale = MaxAbs(scale.X, scale.Y);
+                axisTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+                break;
+            default:
+                axisScale = MathF.Abs(scale.Y);
+                sideScale = MaxAbs(scale.X, scale.Z);
+                axisTurn = Quaternion.Identity;
+                break;
+        }
+        var r = MathF.Max(MathF.Abs(radius) * sideScale, MinExtent);
+        // The library measures only the straight part between the two half-spheres.
+        var straight = MathF.Max(MathF.Abs(height) * axisScale - 2f * r, 0f);
+        var capsule = new CapsuleShape(r, MathF.Max(straight, MinExtent));
+        var local = offset + Vector3.Transform(center * scale, rotation);
+        into.Add(new ColliderShape(this, capsule, local.ToJ(), JitterMath.ToMatrix(rotation * axisTurn)));
+    }
+}
+
+/// <summary>
+/// A collider made from triangles. A convex one (the hull of the vertices) can move with a dynamic body; a
+/// non-convex one is a triangle mesh meant for static level geometry and kinematic bodies.
+/// Set the data with <see cref="SetMesh"/>; changing it rebuilds the volume at the next step.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    public bool convex;
+    public Vector3[] vertices = [];
+    public int[] triangles = [];
+
+    private int _meshVersion;
+    private int _builtMeshVersion = -1;
+    private bool _builtConvex;
+
+    public void SetMesh(Vector3[] meshVertices, int[] meshTriangles)
+    {
+        ArgumentNullException.ThrowIfNull(meshVertices);
+        ArgumentNullException.ThrowIfNull(meshTriangles);
+        if (meshTriangles.Length % 3 != 0)
+            throw new ArgumentException("Triangles come as three vertex indices each.", nameof(meshTriangles));
+        foreach (var i in meshTriangles)
+            if (i < 0 || i >= meshVertices.Length)
+                throw new ArgumentException($"Triangle index {i} is outside the {meshVertices.Length} vertices.", nameof(meshTriangles));
+        vertices = meshVertices;
+        triangles = meshTriangles;
+        _meshVersion++;
+    }
+
+    internal override bool GeometryChanged() => _builtMeshVersion != _meshVersion || _builtConvex != convex;
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        _builtMeshVersion = _meshVersion;
+        _builtConvex = convex;
+        if (vertices.Length == 0) return;
+        var points = new JVector[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+            points[i] = (offset + Vector3.Transform(vertices[i] * scale, rotation)).ToJ();
+        if (convex || triangles.Length < 3)
+        {
+            if (vertices.Length < 4) return; // a hull needs volume
+            into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));
+            return;
+        }
+        var mesh = new TriangleMesh(points, triangles, true);
+        for (var i = 0; i < mesh.Indices.Length; i++) into.Add(new ColliderTriangle(this, mesh, i));
+    }
+}
