@@ -187,14 +187,15 @@ internal static class ContentValueReader
 
     private static bool IsAssetReference(JsonElement e) => e.ValueKind == JsonValueKind.Object && HasOnly(e, "asset");
 
-    private static bool IsObjectReference(JsonElement e) => e.ValueKind == JsonValueKind.Object && HasOnly(e, "ref");
+    private static bool IsObjectReference(JsonElement e) => e.ValueKind == JsonValueKind.Object && HasOnly(e, "ref", "component");
 
-    private static bool HasOnly(JsonElement e, string key)
+    /// <summary>The object has <paramref name="key"/> and nothing else but comments (and the optional key).</summary>
+    private static bool HasOnly(JsonElement e, string key, string? optional = null)
     {
         var found = false;
         foreach (var p in e.EnumerateObject())
         {
-            if (ContentJson.IsComment(p.Name)) continue;
+            if (ContentJson.IsComment(p.Name) || p.Name == optional) continue;
             if (p.Name != key) return false;
             found = true;
         }
@@ -211,6 +212,8 @@ internal static class ContentValueReader
 
     private static GameObject ReadObjectReference(ContentReadContext ctx, JsonElement e, string path)
     {
+        if (IsObjectReference(e) && e.TryGetProperty("component", out _))
+            throw ctx.Error(ContentJson.Child(path, "component"), "this setting takes the object itself; leave out \"component\"");
         if (IsObjectReference(e)) return ctx.ResolveObject(ReferencePath(ctx, e, "ref", path), ContentJson.Child(path, "ref"));
         if (IsAssetReference(e)) return (GameObject)ReadAsset(ctx, typeof(GameObject), e, path);
         throw Expected(ctx, path, "{ \"ref\": \"Path/To/Object\" } or { \"asset\": \"Prefabs/Name\" }", e);
@@ -233,8 +236,27 @@ internal static class ContentValueReader
         }
         else throw Expected(ctx, path, "{ \"ref\": \"Path/To/Object\" }", e);
 
+        if (e.TryGetProperty("component", out var named)) return NamedComponent(ctx, go, type, named, ContentJson.Child(path, "component"));
         if (type == typeof(Transform)) return go.Transform;
         return go.GetComponent(type) ?? throw ctx.Error(at, $"\"{go.Name}\" has no {type.Name}");
+    }
+
+    /// <summary>{ "ref": "Door", "component": "Hatch" }: for settings typed by a base class that several components share.</summary>
+    private static Component NamedComponent(ContentReadContext ctx, GameObject go, Type fieldType, JsonElement named, string at)
+    {
+        if (named.ValueKind != JsonValueKind.String) throw Expected(ctx, at, "a component type name", named);
+        var name = named.GetString()!;
+        foreach (var c in go.Components)
+        {
+            if (c.IsDestroyed) continue;
+            for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+            {
+                if (t.Name != name && t.FullName != name) continue;
+                if (!fieldType.IsInstanceOfType(c)) throw ctx.Error(at, $"{name} is not a {fieldType.Name}, which this setting needs");
+                return c;
+            }
+        }
+        throw ctx.Error(at, $"\"{go.Name}\" has no {name}");
     }
 
     private static object ReadAsset(ContentReadContext ctx, Type type, JsonElement e, string path)

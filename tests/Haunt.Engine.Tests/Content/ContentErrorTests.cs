@@ -42,6 +42,9 @@ public class ContentErrorTests
         { """{ "children": [ { "name": "A" } ], "components": [ { "type": "Gadget", "door": { "ref": "A" } } ] }""", "$.components[0].door.ref", "\"A\" has no Hatch" },
         { """{ "children": [ { "name": "A" }, { "name": "A" } ], "components": [ { "type": "Gadget", "target": { "ref": "A" } } ] }""", "$.components[0].target.ref", "names 2 objects" },
         { """{ "components": [ { "type": "Gadget", "group": [ { "ref": "." }, { "ref": "Gone" } ] } ] }""", "$.components[0].group[1].ref", "no object \"Gone\"" },
+        { """{ "children": [ { "name": "A", "components": [ { "type": "Hatch" } ] } ], "components": [ { "type": "Gadget", "anyBehaviour": { "ref": "A", "component": "Gadget" } } ] }""", "$.components[0].anyBehaviour.component", "\"A\" has no Gadget" },
+        { """{ "children": [ { "name": "A", "components": [ { "type": "Hatch" } ] } ], "components": [ { "type": "Gadget", "door": { "ref": "A", "component": "Transform" } } ] }""", "$.components[0].door.component", "not a Hatch" },
+        { """{ "children": [ { "name": "A" } ], "components": [ { "type": "Gadget", "target": { "ref": "A", "component": "Hatch" } } ] }""", "$.components[0].target.component", "the object itself" },
         // event bindings to missing targets and operations
         { """{ "children": [ { "name": "A", "components": [ { "type": "Hatch" } ] } ], "components": [ { "type": "Gadget", "onFire": [ { "target": "A", "call": "Hatch.Open" }, { "target": "A", "call": "Hatch.Opne" } ] } ] }""", "$.components[0].onFire[1].call", "no public operation Opne" },
         { """{ "children": [ { "name": "A" } ], "components": [ { "type": "Gadget", "onFire": [ { "target": "A", "call": "Hatch.Open" } ] } ] }""", "$.components[0].onFire[0].call", "no component Hatch" },

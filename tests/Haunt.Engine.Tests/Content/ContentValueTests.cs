@@ -135,6 +135,14 @@ public class ContentValueTests
     }
 
     [Fact]
+    public void AReferenceMayNameTheComponentForASettingTypedByABaseClass()
+    {
+        var gadget = LoadGadget("\"anyBehaviour\": { \"ref\": \"A\", \"component\": \"Hatch\" }");
+        using var world = gadget.World;
+        Assert.IsType<Hatch>(gadget.anyBehaviour);
+    }
+
+    [Fact]
     public void AssetReferencesLoadPrefabTemplatesByTheFieldsType()
     {
         var gadget = LoadGadget("""

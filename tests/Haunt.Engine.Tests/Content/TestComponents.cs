@@ -47,6 +47,7 @@ public sealed class Gadget : Behaviour
     public GameObject? target;
     public Hatch? door;
     public Transform? anchor;
+    public Behaviour? anyBehaviour;
     public GameObject? prefab;
     public Hatch? doorPrefab;
     public List<GameObject> group = new();
