@@ -4,8 +4,9 @@ namespace Haunt.Engine;
 
 /// <summary>
 /// Sets a world up to run from content files: its <see cref="Resources"/>, the scene source that reads
-/// the build list, the component types content may name, and whatever other parts of the engine read
-/// from content at start-up (layer names, for instance), registered with <see cref="AddStartupStep"/>.
+/// the build list, the layer names and collision pairs of "Settings/Layers" (when the folder has them),
+/// the component types content may name, and whatever other parts of the game read from content at
+/// start-up, registered with <see cref="AddStartupStep"/>.
 /// </summary>
 public static class ContentSetup
 {
@@ -24,6 +25,8 @@ public static class ContentSetup
         var resources = new Resources(world, contentRoot ?? ContentLocator.Find());
         world.Resources = resources;
         world.Scenes.Source = new ContentSceneSource(resources);
+        // Layer names first: objects and masks in every content file name their layers.
+        if (resources.Exists(LayerSettings.ResourcePath)) LayerSettings.Load(world, resources);
         Action<GameWorld>[] steps;
         lock (Gate) steps = Steps.ToArray();
         foreach (var step in steps) step(world);
@@ -31,8 +34,8 @@ public static class ContentSetup
     }
 
     /// <summary>
-    /// Adds work that every <see cref="Attach"/> runs once the world has its resources, e.g. reading
-    /// "Settings/Layers" into <see cref="GameWorld.Layers"/>. Register from a module initializer; a step
+    /// Adds work that every <see cref="Attach"/> runs once the world has its resources and layers, e.g.
+    /// reading a data table. Register from a module initializer; a step
     /// may throw <see cref="ContentException"/> for a broken file, which fails the attach.
     /// </summary>
     public static void AddStartupStep(Action<GameWorld> step)

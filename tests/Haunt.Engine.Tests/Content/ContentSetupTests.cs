@@ -27,6 +27,29 @@ public class ContentSetupTests
     }
 
     [Fact]
+    public void AttachingTheGamesContentNamesItsLayersBeforeAnyFileIsRead()
+    {
+        using var world = new GameWorld();
+        ContentSetup.Attach(world);
+
+        Assert.Equal(8, world.Layers.NameToLayer("MainCharacter"));
+    }
+
+    [Fact]
+    public void LayerNamesFromTheSettingsFileAreUsableInObjectsAndMasks()
+    {
+        using var folder = new ContentFolder()
+            .Write("Settings/Layers", """{ "layers": { "0": "Default", "12": "Possessable", "15": "Enemies" } }""")
+            .Write("Levels/Layered", """{ "layer": "Possessable", "components": [ { "type": "Gadget", "mask": ["Enemies", "Possessable"] } ] }""");
+        using var world = Fixtures.World(folder.Root);
+
+        var level = world.Resources.Load<GameObject>("Levels/Layered");
+
+        Assert.Equal(12, level.Layer);
+        Assert.Equal((1 << 12) | (1 << 15), level.GetComponent<Gadget>()!.mask.Value);
+    }
+
+    [Fact]
     public void ExtraRootDataKeysCanBeAllowed()
     {
         using var folder = new ContentFolder().Write("Levels/Extra", """{ "hints": ["go left"], "solution": [] }""");
