@@ -78,6 +78,8 @@ public sealed class Rigidbody : Component
     private Vector3 _movePosition;
     private Quaternion _moveRotation = Quaternion.Identity;
     private bool _movedThisStep;
+    private Vector3 _pendingForce;
+    private Vector3 _pendingTorque;
 
     // ----- settings as properties (take effect at once) -----
 
@@ -116,7 +118,7 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the body (its transform's position). Setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => Body() is { } b ? b.Position.ToV() : Transform.Position;
+        get => SyncedBody() is { } b ? b.Position.ToV() : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -130,7 +132,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body() is { } b ? b.Orientation.ToQ() : Transform.Rotation;
+        get => SyncedBody() is { } b ? b.Orientation.ToQ() : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -182,10 +184,12 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                b.AddForce(force.ToJ());
+                _pendingForce += force;
+                b.SetActivationState(true);
                 break;
             case ForceMode.Acceleration:
-                b.AddForce((force * m).ToJ());
+                _pendingForce += force * m;
+                b.SetActivationState(true);
                 break;
             case ForceMode.Impulse:
                 ChangeVelocity(b, force / m);
@@ -219,7 +223,8 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                b.Torque += torque.ToJ();
+                _pendingTorque += torque;
+                b.SetActivationState(true);
                 break;
             case ForceMode.Acceleration:
                 ChangeAngularVelocity(b, torque * World.Time.FixedDeltaTime);
@@ -314,6 +319,13 @@ public sealed class Rigidbody : Component
         if (!IsAttached || GameObject.Scene == null) return null;
         World.Physics.FlushPending();
         return body;
+    }
+
+    private RigidBody? SyncedBody()
+    {
+        var b = Body();
+        if (b != null) World.Physics.SyncTransforms();
+        return b;
     }
 
     private RigidBody? DynamicBody()
@@ -450,11 +462,20 @@ public sealed class Rigidbody : Component
         {
             if (_hasMovePosition) b.Position = _movePosition.ToJ();
             if (_hasMoveRotation) b.Orientation = _moveRotation.ToJ();
+            if (_pendingForce != Vector3.Zero)
+            {
+                // Continuous forces act over this one step, as the game's per-step pushes expect.
+                ChangeVelocity(b, _pendingForce / MathF.Max(mass, 1e-6f) * dt);
+            }
+            if (_pendingTorque != Vector3.Zero)
+                ChangeAngularVelocity(b, JVector.Transform((_pendingTorque * dt).ToJ(), b.Data.InverseInertiaWorld).ToV());
             if (drag > 0f) b.Velocity = (b.Velocity.ToV() / (1f + drag * dt)).ToJ();
             if (angularDrag > 0f) b.AngularVelocity = (b.AngularVelocity.ToV() / (1f + angularDrag * dt)).ToJ();
         }
         _hasMovePosition = false;
         _hasMoveRotation = false;
+        _pendingForce = Vector3.Zero;
+        _pendingTorque = Vector3.Zero;
     }
 
     internal void AfterStep()
