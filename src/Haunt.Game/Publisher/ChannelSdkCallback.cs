@@ -136,8 +136,9 @@ public sealed class ChannelSdkCallback : Behaviour
             }
             return true;
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
+            // Broken JSON, text that is not valid UTF-16 (a lone surrogate), or an escape that decodes to one.
             return false;
         }
     }
