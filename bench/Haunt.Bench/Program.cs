@@ -9,6 +9,8 @@ internal static class Program
         {
             case "core":
                 return CoreBench.Run();
+            case "physics":
+                return PhysicsBench.Run();
             default:
                 Console.Error.WriteLine("usage: Haunt.Bench core | physics | watchers N");
                 return 2;
