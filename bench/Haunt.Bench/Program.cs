@@ -11,8 +11,10 @@ internal static class Program
                 return CoreBench.Run();
             case "physics":
                 return PhysicsBench.Run();
+            case "content":
+                return ContentBench.Run();
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | physics | watchers N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | watchers N");
                 return 2;
         }
     }

@@ -15,6 +15,10 @@ public sealed class ContentReadContext
     private readonly List<GameObject> _tops = new();
     private readonly List<PendingBinding> _bindings = new();
 
+    // Children by name, per parent, made on first use: a level has hundreds of references into a
+    // root with hundreds of children. The tree is complete before the first reference is resolved.
+    private readonly Dictionary<Transform, Dictionary<string, List<Transform>>> _childIndex = new();
+
     internal ContentReadContext(Resources resources, string file)
     {
         Resources = resources;
@@ -61,18 +65,29 @@ public sealed class ContentReadContext
         throw Error(jsonPath, $"the path \"{path}\" names {found.Count} objects; give them different names");
     }
 
-    private static void Descend(Transform from, string[] segments, int index, List<GameObject> found)
+    private void Descend(Transform from, string[] segments, int index, List<GameObject> found)
     {
         if (index == segments.Length)
         {
             if (!found.Contains(from.GameObject)) found.Add(from.GameObject);
             return;
         }
-        for (var i = 0; i < from.ChildCount; i++)
+        if (!ChildrenByName(from).TryGetValue(segments[index], out var named)) return;
+        foreach (var child in named) Descend(child, segments, index + 1, found);
+    }
+
+    private Dictionary<string, List<Transform>> ChildrenByName(Transform parent)
+    {
+        if (_childIndex.TryGetValue(parent, out var index)) return index;
+        index = new Dictionary<string, List<Transform>>(parent.ChildCount, StringComparer.Ordinal);
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            var child = from.GetChild(i);
-            if (child.GameObject.Name == segments[index]) Descend(child, segments, index + 1, found);
+            var child = parent.GetChild(i);
+            if (!index.TryGetValue(child.GameObject.Name, out var list)) index[child.GameObject.Name] = list = new List<Transform>(1);
+            list.Add(child);
         }
+        _childIndex[parent] = index;
+        return index;
     }
 
     internal void AddBinding(EventBinding binding, Type? argumentType, string jsonPath) =>
