@@ -11,10 +11,10 @@ namespace Haunt.Game;
 public sealed class CurrenciesManager : Behaviour, IClientEventListener
 {
     /// <summary>Label showing the coin balance; its parent is the whole coin counter.</summary>
-    public Component? currentCoinsText;
+    public Text? currentCoinsText;
 
     /// <summary>Label showing the gem balance; its parent is the whole gem counter.</summary>
-    public Component? currentGemsText;
+    public Text? currentGemsText;
 
     /// <summary>Coins collected in the current level, not yet credited; never stored.</summary>
     [RuntimeState]
@@ -72,8 +72,8 @@ public sealed class CurrenciesManager : Behaviour, IClientEventListener
 
     public void ResetLevelCoins() => coinsThisLevel = 0;
 
-    /// <summary>Where the coin counter is on screen; the win screen flies coins to it. Null without a label.</summary>
-    public Transform? GetCoinsTrans() => Component.IsAlive(currentCoinsText) ? currentCoinsText!.Transform : null;
+    /// <summary>The coin counter's rectangle on screen; the win screen flies coins to it. Null without a label.</summary>
+    public RectTransform? GetCoinsTrans() => Component.IsAlive(currentCoinsText) ? currentCoinsText!.RectTransform : null;
 
     /// <summary>Shows or hides the whole coin counter (the label's parent, icon included).</summary>
     public void ShowCoinsUI(bool show) => ShowCounter(currentCoinsText, show);
@@ -90,8 +90,8 @@ public sealed class CurrenciesManager : Behaviour, IClientEventListener
     /// <summary>Writes both balances into the labels that are set.</summary>
     public void UpdateUI()
     {
-        if (Component.IsAlive(currentCoinsText)) LabelText.Set(currentCoinsText, currentCoins.ToString(CultureInfo.InvariantCulture));
-        if (Component.IsAlive(currentGemsText)) LabelText.Set(currentGemsText, currentGems.ToString(CultureInfo.InvariantCulture));
+        if (Component.IsAlive(currentCoinsText)) currentCoinsText!.text = currentCoins.ToString(CultureInfo.InvariantCulture);
+        if (Component.IsAlive(currentGemsText)) currentGemsText!.text = currentGems.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnClientEventHandler(ClientEventType type, object[] param)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Haunt.Engine;
 
@@ -12,11 +13,8 @@ namespace Haunt.Game;
 /// </summary>
 public sealed class GameDataManager : Singleton<GameDataManager>
 {
-    /// <summary>The prefab the manager is made from, when the content has one.</summary>
-    public const string TemplateResource = "Game Data Manager";
-
-    /// <summary>The authored catalogue used when there is no prefab.</summary>
-    public const string CatalogueResource = "GameData/Skins";
+    /// <summary>The prefab the manager is made from: "Game Data Manager" in the game-data folder.</summary>
+    public const string TemplateResource = "GameData/Game Data Manager";
 
     public const string ObjectName = "Data Manager";
     public const string DataFileName = "/iData.json";
@@ -34,73 +32,39 @@ public sealed class GameDataManager : Singleton<GameDataManager>
 
     /// <summary>
     /// Makes the run's manager before the first scene: an existing one is kept; otherwise it is copied
-    /// from the "Game Data Manager" prefab or, without one, built from the authored catalogue. It survives
-    /// scene loads and has merged the skins file by the time this returns.
+    /// from the "Game Data Manager" prefab (or, in a world without that content, made with a minimal
+    /// catalogue). It survives scene loads and has merged the skins file by the time this returns.
+    /// A broken prefab is an error naming the file and the place in it.
     /// </summary>
     public static GameDataManager AutoInit(GameWorld world)
     {
         var existing = world.FindObjectOfType<GameDataManager>(includeInactive: true);
         if (existing != null) return existing;
 
-        var fromPrefab = FromTemplate(world);
-        if (fromPrefab != null) return fromPrefab;
+        if (world.HasResources && world.Resources.Exists(TemplateResource))
+        {
+            var template = world.Resources.Load<GameObject>(TemplateResource);
+            if (template.GetComponent<GameDataManager>() == null)
+                throw new ContentException(TemplateResource + ".json", "$.components", "the prefab has no GameDataManager");
+            var copy = world.Instantiate(template);
+            copy.Name = ObjectName;
+            world.DontDestroyOnLoad(copy);
+            return copy.GetComponent<GameDataManager>()!;
+        }
 
         var go = world.CreateDetached(ObjectName);
         var manager = go.AddComponent<GameDataManager>();
-        manager.skinsList = LoadAuthoredCatalogue(world);
+        manager.skinsList = MinimalCatalogue();
         world.Scenes.Persistent.AddRoot(go); // wakes it: the file is merged now
         return manager;
     }
 
-    private static GameDataManager? FromTemplate(GameWorld world)
-    {
-        if (!world.HasResources || !world.Resources.Exists(TemplateResource)) return null;
-        try
-        {
-            var template = world.Resources.Load<GameObject>(TemplateResource);
-            if (template.GetComponent<GameDataManager>() == null)
-                throw new ContentException(TemplateResource, "", "the prefab has no GameDataManager");
-            var copy = world.Instantiate(template);
-            copy.Name = ObjectName;
-            world.DontDestroyOnLoad(copy);
-            return copy.GetComponent<GameDataManager>();
-        }
-        catch (ContentException ex)
-        {
-            world.Log.Error(ex.Message);
-            return null;
-        }
-    }
-
-    /// <summary>The authored catalogue ("GameData/Skins", the skins file's own form); a broken file is an error naming it.</summary>
-    public static List<SkinItemData> LoadAuthoredCatalogue(GameWorld world)
-    {
-        if (world.HasResources && world.Resources.Exists(CatalogueResource))
-        {
-            var file = world.Resources.FullPath(CatalogueResource);
-            try
-            {
-                return ReadCatalogue(File.ReadAllText(file));
-            }
-            catch (JsonException ex)
-            {
-                throw new ContentException(CatalogueResource, ex.Path ?? "", ex.Message, ex);
-            }
-        }
-        return
-        [
-            new SkinItemData { itemID = PrefsKeys.DefaultSkin, name = "Classic", isUnlocked = true },
-            new SkinItemData { itemID = DeviceRegion.RegionLockedSkin, name = "Patriot", bone = AttachedBone.Head },
-        ];
-    }
-
-    internal static List<SkinItemData> ReadCatalogue(string json)
-    {
-        var list = new List<SkinItemData>();
-        foreach (var item in TarselJsonHelper.FromJson<SkinItemData>(json))
-            if (item != null) list.Add(item);
-        return list;
-    }
+    /// <summary>The two skins every catalogue has: the default one and the region-locked one.</summary>
+    public static List<SkinItemData> MinimalCatalogue() =>
+    [
+        new SkinItemData { itemID = PrefsKeys.DefaultSkin, name = "Classic", isUnlocked = true },
+        new SkinItemData { itemID = DeviceRegion.RegionLockedSkin, name = "Patriot", bone = AttachedBone.Head },
+    ];
 
     protected override void Awake()
     {
@@ -112,7 +76,7 @@ public sealed class GameDataManager : Singleton<GameDataManager>
     private bool HasFile()
     {
         if (itemsDataPath.Length > 0) return true;
-        World.Log.WarningOnce("No persistent data folder is set: unlocked skins are not saved.");
+        // Tools and tests without a data folder keep the skins in memory.
         return false;
     }
 
@@ -179,4 +143,11 @@ public sealed class GameDataManager : Singleton<GameDataManager>
             if (s.itemID == itemID) return s;
         return null;
     }
+}
+
+/// <summary>Makes the skins holder whenever a world is set up from content, before its first scene.</summary>
+internal static class GameDataStartup
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentSetup.AddStartupStep(static world => GameDataManager.AutoInit(world));
 }

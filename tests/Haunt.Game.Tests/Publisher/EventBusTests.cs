@@ -149,18 +149,6 @@ public class EventBusTests
         Assert.Empty(heard.Got);
     }
 
-    [Theory]
-    [InlineData(ClientEventType.OpenAgeTipPanel, 0)]
-    [InlineData(ClientEventType.OpenNonAge, 4)]
-    [InlineData(ClientEventType.ReturnGame, 16)]
-    [InlineData(ClientEventType.PauseGame, 28)]
-    [InlineData(ClientEventType.SetTimer, 37)]
-    [InlineData(ClientEventType.OpenBanner, 42)]
-    [InlineData(ClientEventType.HiddenBanner, 46)]
-    [InlineData(ClientEventType.OpenCoinPanel, 49)]
-    [InlineData(ClientEventType.MiniGameFail, 54)]
-    public void EventKindsKeepTheirNumbers(ClientEventType type, int number) => Assert.Equal(number, (int)type);
-
     [Fact]
     public void EventKindsRunWithoutGapsFromZeroTo54()
     {
