@@ -1,0 +1,663 @@
+using System.Numerics;
+
+namespace Haunt.Engine;
+
+/// <summary>
+/// A particle effect simulated on the CPU, in the same frame loop as the game, so its collisions and
+/// trigger contacts happen headless too. Emission runs for <see cref="duration"/> seconds per cycle (over
+/// and over when <see cref="looping"/>): <see cref="rateOverTime"/> particles a second plus the
+/// <see cref="bursts"/>. Particles live <see cref="startLifetime"/> seconds, fall with
+/// <see cref="gravityModifier"/>, and may fade and shrink over their life. Stepped once per frame after
+/// the timed routines, with the scaled frame time (or the unscaled one when <see cref="useUnscaledTime"/>).
+/// Steady-state simulation allocates nothing: particle storage grows to <see cref="maxParticles"/> once.
+/// Collisions and triggers need an <see cref="IPhysicsProbe"/> service.
+/// </summary>
+[DisallowMultiple]
+public sealed class ParticleSystem : Behaviour, IRegistered
+{
+    private const float Gravity = 9.81f;
+
+    // ----- main -----
+    public float duration = 5f;
+    public bool looping = true;
+    public bool playOnAwake = true;
+    public float startDelay;
+    public FloatRange startLifetime = 5f;
+    public FloatRange startSpeed = 5f;
+    public FloatRange startSize = 1f;
+    public Color startColor = Color.White;
+
+    /// <summary>With <see cref="randomStartColor"/>, each particle's colour is picked between startColor and this.</summary>
+    public Color startColorMax = Color.White;
+    public bool randomStartColor;
+    public float gravityModifier;
+
+    /// <summary>Fraction of speed lost per second (air drag).</summary>
+    public float drag;
+    public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
+    public int maxParticles = 1000;
+    public ParticleStopAction stopAction = ParticleStopAction.None;
+    public bool useUnscaledTime;
+
+    /// <summary>0 picks a seed from the object, so two copies of one effect differ but every run repeats.</summary>
+    public uint randomSeed;
+
+    // ----- emission -----
+    public bool emissionEnabled = true;
+    public float rateOverTime = 10f;
+    public List<ParticleBurst> bursts = new();
+
+    // ----- shape -----
+    public ParticleShapeType shape = ParticleShapeType.Cone;
+    public float shapeAngle = 25f;
+    public float shapeRadius = 1f;
+    public Vector3 shapeBoxSize = Vector3.One;
+    public Renderer? shapeRenderer;
+
+    // ----- over lifetime -----
+    public bool colorOverLifetime;
+    public Color colorOverLifetimeStart = Color.White;
+    public Color colorOverLifetimeEnd = new(1f, 1f, 1f, 0f);
+    public bool sizeOverLifetime;
+    public float sizeOverLifetimeStart = 1f;
+    public float sizeOverLifetimeEnd;
+
+    // ----- collision -----
+    public bool collisionEnabled;
+    public int collidesWith = -1;
+
+    /// <summary>Fraction of speed kept off a bounce (0 sticks, 1 bounces fully).</summary>
+    public float bounce = 0.5f;
+
+    /// <summary>Fraction of its lifetime a particle loses at each hit (1 kills it).</summary>
+    public float lifetimeLoss;
+    public bool sendCollisionMessages = true;
+
+    // ----- trigger -----
+    public bool triggerEnabled;
+
+    /// <summary>Trigger colliders checked for particles entering, inside and leaving (at most 64).</summary>
+    public List<Component> triggerColliders = new();
+
+    // ----- drawing -----
+    /// <summary>Tints every particle; null draws the particle colours alone.</summary>
+    public Material? sharedMaterial;
+
+    /// <summary>Adds light instead of covering (sparks, glows).</summary>
+    public bool additive;
+
+    private Particle[] _particles = [];
+    private int _count;
+    private PlayState _state = PlayState.Stopped;
+    private float _time;
+    private float _delayLeft;
+    private float _emitCarry;
+    private int[] _burstCyclesDone = [];
+    private uint _rng;
+    private bool _rngSeeded;
+    private bool _stopActionDue;
+    private int _collisionCount;
+    private readonly GameObject?[] _hitObjects = new GameObject?[16];
+    private readonly List<Particle> _entered = new();
+    private readonly List<Particle> _exited = new();
+    private readonly List<Particle> _inside = new();
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    private enum PlayState
+    {
+        Stopped,
+        Playing,
+        Paused,
+
+        /// <summary>Emission ended by itself (not looping); counts as playing while particles live.</summary>
+        Finishing,
+    }
+
+    // ----- state -----
+
+    /// <summary>True from Play until Stop, or (without looping) until the last particle of the run dies.</summary>
+    public bool isPlaying => _state == PlayState.Playing || (_state == PlayState.Finishing && _count > 0);
+
+    public bool isEmitting => _state == PlayState.Playing;
+    public bool isPaused => _state == PlayState.Paused;
+    public bool isStopped => !isPlaying && !isPaused;
+
+    public int particleCount => _count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float time
+    {
+        get => _time;
+        set => _time = MathX.Clamp(value, 0f, MathF.Max(0f, duration));
+    }
+
+    /// <summary>The live particles (a view of the reused buffer: read it, do not keep it).</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool IsAlive() => isEmitting || _count > 0;
+
+    /// <summary>A particle's position in world space.</summary>
+    public Vector3 WorldPosition(in Particle p) =>
+        simulationSpace == ParticleSimulationSpace.World ? p.position : Transform.TransformPoint(p.position);
+
+    // ----- control -----
+
+    /// <summary>Starts (or resumes) emission; the children's systems too unless told otherwise.</summary>
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren) ForChildren(static ps => ps.PlaySelf());
+    }
+
+    /// <summary>Stops emission; live particles finish their lives unless asked to clear.</summary>
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
+    {
+        StopSelf(behavior);
+        if (withChildren)
+        {
+            if (behavior == ParticleStopBehavior.StopEmittingAndClear) ForChildren(static ps => ps.StopSelf(ParticleStopBehavior.StopEmittingAndClear));
+            else ForChildren(static ps => ps.StopSelf(ParticleStopBehavior.StopEmitting));
+        }
+    }
+
+    public void Pause(bool withChildren = true)
+    {
+        PauseSelf();
+        if (withChildren) ForChildren(static ps => ps.PauseSelf());
+    }
+
+    /// <summary>Removes every live particle (emission goes on if playing).</summary>
+    public void Clear(bool withChildren = true)
+    {
+        ClearSelf();
+        if (withChildren) ForChildren(static ps => ps.ClearSelf());
+    }
+
+    /// <summary>Emits particles at once, playing or not (up to <see cref="maxParticles"/>).</summary>
+    public void Emit(int count)
+    {
+        EnsureStorage();
+        for (var i = 0; i < count; i++) EmitOne();
+    }
+
+    private void PlaySelf()
+    {
+        if (_state == PlayState.Playing) return;
+        if (_state == PlayState.Paused)
+        {
+            _state = _resumeState;
+            return;
+        }
+        EnsureStorage();
+        _state = PlayState.Playing;
+        _time = 0f;
+        _emitCarry = 0f;
+        _delayLeft = startDelay;
+        _stopActionDue = false;
+        ResetBursts();
+    }
+
+    private PlayState _resumeState = PlayState.Playing;
+
+    private void StopSelf(ParticleStopBehavior behavior)
+    {
+        if (_state != PlayState.Stopped) _stopActionDue = true;
+        _state = PlayState.Stopped;
+        if (behavior == ParticleStopBehavior.StopEmittingAndClear) ClearSelf();
+    }
+
+    private void PauseSelf()
+    {
+        if (_state is PlayState.Stopped or PlayState.Paused) return;
+        _resumeState = _state;
+        _state = PlayState.Paused;
+    }
+
+    private void ClearSelf()
+    {
+        _count = 0;
+        _entered.Clear();
+        _exited.Clear();
+        _inside.Clear();
+    }
+
+    private void ForChildren(Action<ParticleSystem> action) => WalkChildren(Transform, action);
+
+    private static void WalkChildren(Transform t, Action<ParticleSystem> action)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var ps = child.GameObject.GetComponent<ParticleSystem>();
+            if (ps != null) action(ps);
+            WalkChildren(child, action);
+        }
+    }
+
+    // ----- trigger results -----
+
+    /// <summary>The particles of the last step's trigger events of one kind, copied into a caller's list; returns the count.</summary>
+    public int GetTriggerParticles(ParticleTriggerEventType type, List<Particle> into)
+    {
+        into.Clear();
+        var from = type switch
+        {
+            ParticleTriggerEventType.Enter => _entered,
+            ParticleTriggerEventType.Exit => _exited,
+            _ => _inside,
+        };
+        for (var i = 0; i < from.Count; i++) into.Add(from[i]);
+        return into.Count;
+    }
+
+    // ----- lifecycle -----
+
+    protected override void OnEnable()
+    {
+        World.System(static w => new ParticleSimulation(w));
+        World.Rendering.ParticleSystems.Add(this);
+        if (playOnAwake) Play(withChildren: false);
+    }
+
+    protected override void OnDisable()
+    {
+        World.Rendering.ParticleSystems.Remove(this);
+        // A hidden effect forgets its particles: showing it again starts it clean.
+        _state = PlayState.Stopped;
+        _stopActionDue = false;
+        ClearSelf();
+    }
+
+    // ----- simulation -----
+
+    /// <summary>Advances the effect by one frame (called by the world's particle step).</summary>
+    internal void Step()
+    {
+        var dt = useUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
+        if (_state == PlayState.Paused || dt <= 0f) return;
+        if (_state == PlayState.Playing) EmitFor(dt);
+        Advance(dt);
+        if (_state == PlayState.Finishing && _count == 0)
+        {
+            _state = PlayState.Stopped;
+            _stopActionDue = true;
+        }
+        if (_stopActionDue && _state == PlayState.Stopped && _count == 0)
+        {
+            _stopActionDue = false;
+            RunStopAction();
+        }
+    }
+
+    private void RunStopAction()
+    {
+        switch (stopAction)
+        {
+            case ParticleStopAction.Destroy:
+                World.Destroy(GameObject);
+                break;
+            case ParticleStopAction.Disable:
+                GameObject.SetActive(false);
+                break;
+        }
+    }
+
+    private void EmitFor(float dt)
+    {
+        if (_delayLeft > 0f)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft > 0f) return;
+            dt = -_delayLeft;
+            _delayLeft = 0f;
+        }
+        var cycle = MathF.Max(duration, 1e-3f);
+        var remaining = dt;
+        // A long frame may cross the end of a cycle: emit the rest of this cycle, then the next.
+        while (remaining > 0f && _state == PlayState.Playing)
+        {
+            var step = MathF.Min(remaining, cycle - _time);
+            _time += step;
+            remaining -= step;
+            if (emissionEnabled)
+            {
+                FireBursts(_time);
+                _emitCarry += rateOverTime * step;
+                var n = (int)_emitCarry;
+                _emitCarry -= n;
+                for (var i = 0; i < n; i++) EmitOne();
+            }
+            if (_time >= cycle - 1e-6f)
+            {
+                if (looping)
+                {
+                    _time = 0f;
+                    ResetBursts();
+                }
+                else
+                {
+                    _time = cycle;
+                    _state = PlayState.Finishing;
+                }
+            }
+            if (step <= 0f) break;
+        }
+    }
+
+    private void FireBursts(float to)
+    {
+        for (var b = 0; b < bursts.Count && b < _burstCyclesDone.Length; b++)
+        {
+            var burst = bursts[b];
+            var cycles = Math.Max(1, burst.cycles);
+            while (_burstCyclesDone[b] < cycles)
+            {
+                var at = burst.time + _burstCyclesDone[b] * MathF.Max(burst.interval, 0f);
+                // Every repetition due by the end of this step fires now (a burst at 0 on the first step).
+                if (at > to + 1e-6f) break;
+                _burstCyclesDone[b]++;
+                if (burst.probability >= 1f || NextUnit() < burst.probability)
+                    for (var i = 0; i < burst.count; i++) EmitOne();
+            }
+        }
+    }
+
+    private void ResetBursts()
+    {
+        if (_burstCyclesDone.Length != bursts.Count) _burstCyclesDone = new int[bursts.Count];
+        else Array.Clear(_burstCyclesDone);
+    }
+
+    private void EnsureStorage()
+    {
+        var cap = Math.Max(0, maxParticles);
+        if (_particles.Length != cap)
+        {
+            var next = new Particle[cap];
+            var keep = Math.Min(_count, cap);
+            Array.Copy(_particles, next, keep);
+            _particles = next;
+            _count = keep;
+        }
+        if (_burstCyclesDone.Length != bursts.Count) _burstCyclesDone = new int[bursts.Count];
+        if (!_rngSeeded)
+        {
+            _rngSeeded = true;
+            var seed = randomSeed != 0 ? randomSeed : (uint)GameObject.InstanceId * 2654435761u ^ (uint)World.Random.Seed ^ 0x9E3779B9u;
+            _rng = seed == 0 ? 1u : seed;
+        }
+    }
+
+    private void EmitOne()
+    {
+        if (_count >= _particles.Length)
+        {
+            if (_particles.Length == maxParticles) return;
+            EnsureStorage();
+            if (_count >= _particles.Length) return;
+        }
+        ShapePoint(out var pos, out var dir);
+        var speed = startSpeed.Pick(NextUnit());
+        var life = MathF.Max(1e-3f, startLifetime.Pick(NextUnit()));
+        var size = startSize.Pick(NextUnit());
+        var col = randomStartColor ? Color.LerpUnclamped(startColor, startColorMax, NextUnit()) : startColor;
+        if (simulationSpace == ParticleSimulationSpace.World)
+        {
+            var t = Transform;
+            pos = t.TransformPoint(pos);
+            dir = t.TransformDirection(dir);
+            var s = t.LossyScale;
+            size *= (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
+        }
+        _particles[_count++] = new Particle
+        {
+            position = pos,
+            velocity = dir * speed,
+            startLifetime = life,
+            remainingLifetime = life,
+            startSize = size,
+            size = sizeOverLifetime ? size * sizeOverLifetimeStart : size,
+            startColor = col,
+            color = colorOverLifetime ? col * colorOverLifetimeStart : col,
+        };
+    }
+
+    /// <summary>A birth point and direction in the object's local space.</summary>
+    private void ShapePoint(out Vector3 pos, out Vector3 dir)
+    {
+        switch (shape)
+        {
+            case ParticleShapeType.Cone:
+            {
+                var r = shapeRadius * MathF.Sqrt(NextUnit());
+                var a = NextUnit() * MathF.Tau;
+                var (sin, cos) = MathF.SinCos(a);
+                pos = new Vector3(cos * r, sin * r, 0f);
+                // Particles leave at an angle that grows with their distance from the centre, as from a nozzle.
+                var spread = shapeRadius > 1e-4f ? r / shapeRadius : NextUnit();
+                var tilt = MathX.Clamp(shapeAngle, 0f, 89f) * MathX.Deg2Rad * spread;
+                var (ts, tc) = MathF.SinCos(tilt);
+                dir = new Vector3(cos * ts, sin * ts, tc);
+                return;
+            }
+            case ParticleShapeType.Sphere:
+            case ParticleShapeType.Hemisphere:
+            {
+                dir = RandomOnSphere();
+                if (shape == ParticleShapeType.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
+                pos = dir * (shapeRadius * MathF.Cbrt(NextUnit()));
+                return;
+            }
+            case ParticleShapeType.Box:
+                pos = new Vector3((NextUnit() - 0.5f) * shapeBoxSize.X, (NextUnit() - 0.5f) * shapeBoxSize.Y, (NextUnit() - 0.5f) * shapeBoxSize.Z);
+                dir = VectorX.Forward;
+                return;
+            case ParticleShapeType.Renderer when shapeRenderer is MeshRenderer mr && !mr.IsDestroyed:
+            {
+                // A point on the surface of the renderer's shape, then into this object's space.
+                var n = RandomOnSphere();
+                var h = PrimitiveMeshes.HalfExtents(mr.mesh);
+                var local = mr.mesh == PrimitiveMesh.Cube ? ProjectToBox(n) * h : n * h;
+                var world = mr.Transform.TransformPoint(local);
+                var worldDir = mr.Transform.TransformDirection(n);
+                pos = Transform.InverseTransformPoint(world);
+                dir = Transform.InverseTransformDirection(worldDir);
+                return;
+            }
+            default:
+                pos = Vector3.Zero;
+                dir = VectorX.Forward;
+                return;
+        }
+    }
+
+    private static Vector3 ProjectToBox(Vector3 n)
+    {
+        var m = MathF.Max(MathF.Abs(n.X), MathF.Max(MathF.Abs(n.Y), MathF.Abs(n.Z)));
+        return m > 1e-6f ? n / m : Vector3.UnitY;
+    }
+
+    private void Advance(float dt)
+    {
+        var t = Transform;
+        var world = simulationSpace == ParticleSimulationSpace.World;
+        var gravity = new Vector3(0f, -Gravity * gravityModifier, 0f);
+        if (!world && gravity != Vector3.Zero)
+        {
+            // Gravity pulls down in the world, whatever way the effect is turned.
+            var s = t.LossyScale;
+            gravity = t.InverseTransformDirection(gravity);
+            gravity = new Vector3(SafeDiv(gravity.X, s.X), SafeDiv(gravity.Y, s.Y), SafeDiv(gravity.Z, s.Z));
+        }
+        var dragKeep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        var probe = collisionEnabled || triggerEnabled ? World.Services.TryGet<IPhysicsProbe>() : null;
+        var collide = collisionEnabled && probe != null;
+        var trigger = triggerEnabled && probe != null && triggerColliders.Count > 0;
+        if (trigger)
+        {
+            _entered.Clear();
+            _exited.Clear();
+            _inside.Clear();
+        }
+        _collisionCount = 0;
+
+        var i = 0;
+        while (i < _count)
+        {
+            ref var p = ref _particles[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0f)
+            {
+                if (trigger && p.insideMask != 0) _exited.Add(p);
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+            var before = p.position;
+            p.velocity = (p.velocity + gravity * dt) * dragKeep;
+            p.position += p.velocity * dt;
+            if (collide) Collide(ref p, before, probe!, world, t);
+            var age = p.NormalisedAge;
+            if (colorOverLifetime) p.color = p.startColor * Color.LerpUnclamped(colorOverLifetimeStart, colorOverLifetimeEnd, age);
+            if (sizeOverLifetime) p.size = p.startSize * MathX.LerpUnclamped(sizeOverLifetimeStart, sizeOverLifetimeEnd, age);
+            if (p.remainingLifetime <= 0f)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+            if (trigger) Triggers(ref p, probe!, world, t);
+            i++;
+        }
+
+        if (_collisionCount > 0) DispatchCollisions();
+        if (trigger && (_entered.Count > 0 || _exited.Count > 0 || _inside.Count > 0)) DispatchTrigger();
+    }
+
+    private void Collide(ref Particle p, Vector3 before, IPhysicsProbe probe, bool world, Transform t)
+    {
+        var from = world ? before : t.TransformPoint(before);
+        var to = world ? p.position : t.TransformPoint(p.position);
+        if (!probe.Linecast(from, to, collidesWith, out var hit)) return;
+        var v = world ? p.velocity : t.TransformVector(p.velocity);
+        var n = hit.normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.normal) : -Vector3.Normalize(to - from);
+        v = (v - 2f * Vector3.Dot(v, n) * n) * MathX.Clamp01(bounce);
+        var at = hit.point + n * 0.01f;
+        p.position = world ? at : t.InverseTransformPoint(at);
+        p.velocity = world ? v : t.InverseTransformVector(v);
+        if (lifetimeLoss > 0f) p.remainingLifetime -= p.startLifetime * lifetimeLoss;
+        if (!sendCollisionMessages) return;
+        var other = hit.collider.GameObject;
+        for (var k = 0; k < _collisionCount; k++)
+            if (ReferenceEquals(_hitObjects[k], other)) return;
+        if (_collisionCount < _hitObjects.Length) _hitObjects[_collisionCount++] = other;
+    }
+
+    private void Triggers(ref Particle p, IPhysicsProbe probe, bool world, Transform t)
+    {
+        var wp = world ? p.position : t.TransformPoint(p.position);
+        var n = Math.Min(64, triggerColliders.Count);
+        ulong mask = 0;
+        for (var k = 0; k < n; k++)
+        {
+            var c = triggerColliders[k];
+            if (c is null || c.IsDestroyed) continue;
+            if (probe.Contains(c, wp)) mask |= 1ul << k;
+        }
+        var entered = mask & ~p.insideMask;
+        var left = p.insideMask & ~mask;
+        p.insideMask = mask;
+        if (entered != 0) _entered.Add(p);
+        if (left != 0) _exited.Add(p);
+        if (mask != 0) _inside.Add(p);
+    }
+
+    private void DispatchCollisions()
+    {
+        var own = GameObject;
+        for (var k = 0; k < _collisionCount; k++)
+        {
+            var other = _hitObjects[k]!;
+            _hitObjects[k] = null;
+            Notify(own, other);
+            if (!ReferenceEquals(other, own)) Notify(other, own);
+        }
+        _collisionCount = 0;
+    }
+
+    private static void Notify(GameObject on, GameObject other)
+    {
+        if (on.IsDestroyed) return;
+        var comps = on.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IParticleCollisionHandler h) continue;
+            if (comps[i] is Behaviour { IsActiveAndEnabled: false }) continue;
+            try { h.OnParticleCollision(other); }
+            catch (Exception ex) { on.World.Log.Exception(ex, $"OnParticleCollision of {comps[i]}"); }
+        }
+    }
+
+    private void DispatchTrigger()
+    {
+        var comps = GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IParticleTriggerHandler h) continue;
+            if (comps[i] is Behaviour { IsActiveAndEnabled: false }) continue;
+            try { h.OnParticleTrigger(); }
+            catch (Exception ex) { World.Log.Exception(ex, $"OnParticleTrigger of {comps[i]}"); }
+        }
+    }
+
+    // ----- random numbers of this effect -----
+
+    private float NextUnit()
+    {
+        var x = _rng;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _rng = x;
+        return (x >> 8) / 16777216f;
+    }
+
+    private Vector3 RandomOnSphere()
+    {
+        var z = NextUnit() * 2f - 1f;
+        var a = NextUnit() * MathF.Tau;
+        var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        var (s, c) = MathF.SinCos(a);
+        return new Vector3(c * r, s * r, z);
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+}
+
+/// <summary>Steps every live particle system once per frame, after the timed routines and tweens.</summary>
+internal sealed class ParticleSimulation : IWorldSystem
+{
+    private readonly GameWorld _world;
+    private ParticleSystem[] _snapshot = new ParticleSystem[16];
+
+    public ParticleSimulation(GameWorld world) => _world = world;
+
+    /// <summary>After tweens (200), before animators (300).</summary>
+    public int Order => 250;
+
+    public void AfterUpdate()
+    {
+        var set = _world.Rendering.ParticleSystems;
+        var n = set.Count;
+        if (n == 0) return;
+        // Callbacks may switch effects on and off while we walk them: walk a copy.
+        if (_snapshot.Length < n) _snapshot = new ParticleSystem[Math.Max(n, _snapshot.Length * 2)];
+        for (var i = 0; i < n; i++) _snapshot[i] = set[i];
+        for (var i = 0; i < n; i++)
+        {
+            var ps = _snapshot[i];
+            _snapshot[i] = null!;
+            if (ps.IsActiveAndEnabled) ps.Step();
+        }
+    }
+}

@@ -1,0 +1,122 @@
+namespace Haunt.Engine;
+
+/// <summary>
+/// The live drawables of a world: renderers, lights, outlines, shadows and volumes add themselves while
+/// they are active and enabled, so the renderer walks short lists instead of searching the scene each frame.
+/// Lists keep no order; nothing here allocates once the lists have grown to the scene's size.
+/// </summary>
+public sealed class RenderRegistry : IWorldSystem
+{
+    /// <summary>After animators (300), before cameras (400): nothing here runs per frame.</summary>
+    public int Order => 350;
+
+    public RegisteredSet<MeshRenderer> MeshRenderers { get; } = new();
+    public RegisteredSet<LineRenderer> LineRenderers { get; } = new();
+    public RegisteredSet<WorldSprite> Sprites { get; } = new();
+    public RegisteredSet<ParticleSystem> ParticleSystems { get; } = new();
+    public RegisteredSet<Light> Lights { get; } = new();
+    public RegisteredSet<Outline> Outlines { get; } = new();
+    public RegisteredSet<OutlineRenderer> OutlineRenderers { get; } = new();
+    public RegisteredSet<BlobShadow> BlobShadows { get; } = new();
+    public RegisteredSet<PostProcessVolume> Volumes { get; } = new();
+
+    /// <summary>Scene-wide look: ambient light, fog, the post-processing switch.</summary>
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Moves on whenever a renderer marked static comes or goes, so merged level geometry knows to rebuild.</summary>
+    public int StaticSetVersion { get; internal set; }
+
+    /// <summary>
+    /// The light the scene is lit by: the enabled light marked <see cref="Light.isMainLight"/>, else the
+    /// brightest directional light, else none.
+    /// </summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            var lights = Lights;
+            for (var i = 0; i < lights.Count; i++)
+            {
+                var l = lights[i];
+                if (l.isMainLight) return l;
+                if (l.type != LightType.Directional) continue;
+                if (best == null || l.intensity > best.intensity) best = l;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>
+    /// Whether per-object outlines are drawn: true when the scene has no outline renderer at all (so a bare
+    /// test scene still shows them) or when any of its outline renderers is active and enabled. An outline
+    /// renderer counts from its first activation until it is destroyed.
+    /// </summary>
+    public bool OutlinesOn => OutlineRenderers.Count > 0 || OutlineRenderersAwake == 0;
+
+    /// <summary>Outline renderers that have woken and not been destroyed, enabled or not.</summary>
+    public int OutlineRenderersAwake { get; internal set; }
+
+    /// <summary>The post-processing volume in force (active and enabled, highest priority), or null.</summary>
+    public PostProcessVolume? ActiveVolume
+    {
+        get
+        {
+            if (!Settings.postProcessingEnabled) return null;
+            PostProcessVolume? best = null;
+            for (var i = 0; i < Volumes.Count; i++)
+                if (best == null || Volumes[i].priority > best.priority) best = Volumes[i];
+            return best;
+        }
+    }
+}
+
+/// <summary>An unordered set of live components with constant-time add and remove (swap with the last).</summary>
+public sealed class RegisteredSet<T> where T : class, IRegistered
+{
+    private T[] _items = new T[16];
+
+    public int Count { get; private set; }
+
+    public T this[int index] => _items[index];
+
+    internal void Add(T item)
+    {
+        if (item.RegistryIndex >= 0) return;
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        item.RegistryIndex = Count;
+        _items[Count++] = item;
+    }
+
+    internal void Remove(T item)
+    {
+        var i = item.RegistryIndex;
+        if (i < 0 || i >= Count || !ReferenceEquals(_items[i], item)) return;
+        var last = _items[--Count];
+        _items[i] = last;
+        last.RegistryIndex = i;
+        _items[Count] = null!;
+        item.RegistryIndex = -1;
+    }
+
+    /// <summary>Copies the live items into a caller's list (tools and tests).</summary>
+    public void CopyTo(List<T> into)
+    {
+        for (var i = 0; i < Count; i++) into.Add(_items[i]);
+    }
+}
+
+/// <summary>Something a <see cref="RegisteredSet{T}"/> can hold: it remembers its own slot.</summary>
+public interface IRegistered
+{
+    int RegistryIndex { get; set; }
+}
+
+public sealed partial class GameWorld
+{
+    /// <summary>The drawables of this world, for the renderer.</summary>
+    public RenderRegistry Rendering => System(static _ => new RenderRegistry());
+
+    /// <summary>Ambient light, fog and the post-processing switch of this world.</summary>
+    public RenderSettings RenderSettings => Rendering.Settings;
+}
