@@ -13,8 +13,9 @@ public interface IAndroidObject
     /// <summary>Calls a method that takes no arguments and answers a bool (the SDK's ready flags).</summary>
     bool CallBool(string methodName);
 
-    /// <summary>Calls a method that answers a value or another object (null for a Java null).</summary>
-    object? CallObject(string methodName, params object[] args);
+    /// <summary>Calls a method that answers a value or another object (null for a Java null). Bridges that cannot, throw.</summary>
+    object? CallObject(string methodName, params object[] args) =>
+        throw new NotSupportedException($"this bridge cannot call {methodName} for a value");
 }
 
 /// <summary>
@@ -27,14 +28,19 @@ public interface IAndroidBridge
     /// <summary>The object held in a static field of a device class (the current activity); null for a Java null.</summary>
     IAndroidObject? GetStaticObject(string className, string fieldName);
 
+    // The three below have throwing defaults so that a small fake for the channel SDK needs only the two above.
+
     /// <summary>A plain static field value (an int constant, a string).</summary>
-    object? GetStaticField(string className, string fieldName);
+    object? GetStaticField(string className, string fieldName) =>
+        throw new NotSupportedException($"this bridge cannot read {className}.{fieldName}");
 
     /// <summary>Calls a static method of a device class.</summary>
-    object? CallStatic(string className, string methodName, params object[] args);
+    object? CallStatic(string className, string methodName, params object[] args) =>
+        throw new NotSupportedException($"this bridge cannot call {className}.{methodName}");
 
     /// <summary>Makes a new object of a device class.</summary>
-    IAndroidObject CreateObject(string className, params object[] args);
+    IAndroidObject CreateObject(string className, params object[] args) =>
+        throw new NotSupportedException($"this bridge cannot make a {className}");
 
     /// <summary>Hands work to the device's user-interface thread and returns at once.</summary>
     void RunOnUiThread(Action action);

@@ -11,7 +11,7 @@ public interface IClock
     /// <summary>Local date and time.</summary>
     DateTime Now { get; }
 
-    DateTime UtcNow { get; }
+    DateTime UtcNow => Now.ToUniversalTime();
 
     /// <summary>Seconds on a clock that only moves forward; its zero is arbitrary.</summary>
     double MonotonicSeconds { get; }
