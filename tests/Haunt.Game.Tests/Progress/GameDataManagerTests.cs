@@ -69,14 +69,14 @@ public class GameDataManagerTests
     public void TheRegionComesFromTheDeviceUnlessTheSettingsOverrideIt()
     {
         using var f = new SaveDataFixture();
-        f.World.Services.Register<Device.IDeviceRegion>(new FixedRegion("US"));
+        f.World.Services.Register<Haunt.Engine.IDeviceRegion>(new FixedRegion("US"));
         Assert.True(DeviceRegion.AllowsRegionLockedSkin(f.World));
         f.World.Services.Get<PublisherSettings>().region = "FR";
         Assert.Equal("FR", DeviceRegion.NameOf(f.World));
         Assert.False(DeviceRegion.AllowsRegionLockedSkin(f.World));
     }
 
-    private sealed class FixedRegion(string name) : Device.IDeviceRegion
+    private sealed class FixedRegion(string name) : Haunt.Engine.IDeviceRegion
     {
         public string RegionName => name;
     }
