@@ -66,6 +66,14 @@ public static class ContentJson
     /// <summary>"$.children" + 3 = "$.children[3]".</summary>
     public static string Index(string jsonPath, int index) => jsonPath + "[" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
 
+    /// <summary>A key written twice in one object: the parser keeps both, so the mistake would pass silently.</summary>
+    public static void RejectDuplicateKeys(ContentReadContext ctx, JsonElement obj, string jsonPath)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+            if (!seen.Add(p.Name)) throw ctx.Error(Child(jsonPath, p.Name), $"\"{p.Name}\" is written twice");
+    }
+
     /// <summary>The JSON kind in words, for error messages.</summary>
     public static string Describe(JsonElement e) => e.ValueKind switch
     {

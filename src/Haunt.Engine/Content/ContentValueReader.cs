@@ -337,6 +337,7 @@ internal static class ContentValueReader
     public static void ApplyFields(ContentReadContext ctx, object target, JsonElement e, string path, Func<string, bool>? skip)
     {
         var type = target.GetType();
+        ContentJson.RejectDuplicateKeys(ctx, e, path);
         foreach (var p in e.EnumerateObject())
         {
             if (ContentJson.IsComment(p.Name) || (skip != null && skip(p.Name))) continue;

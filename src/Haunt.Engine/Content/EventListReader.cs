@@ -42,6 +42,7 @@ internal static class EventListReader
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw ContentValueReader.Expected(ctx, path, "a call { \"target\": ..., \"call\": \"Component.Method\" }", e);
+        ContentJson.RejectDuplicateKeys(ctx, e, path);
         JsonElement? target = null, call = null, arg = null;
         foreach (var p in e.EnumerateObject())
         {

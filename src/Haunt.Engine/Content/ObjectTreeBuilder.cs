@@ -121,6 +121,7 @@ internal sealed class ObjectTreeBuilder
     private GameObject BuildObject(JsonElement e, string path, Transform? parent, string defaultName, bool isFileRoot)
     {
         if (e.ValueKind != JsonValueKind.Object) throw ContentValueReader.Expected(_ctx, path, "an object", e);
+        ContentJson.RejectDuplicateKeys(_ctx, e, path);
         foreach (var p in e.EnumerateObject())
         {
             if (ContentJson.IsComment(p.Name) || ObjectKeys.Contains(p.Name)) continue;
@@ -195,9 +196,18 @@ internal sealed class ObjectTreeBuilder
             var at = ContentJson.Index(path, i++);
             // Inside a prefab instance, a child that names one of the prefab's children overrides it; any other is added.
             var existing = isInstance ? ExistingChild(go, child, at) : null;
-            if (existing != null) ApplyObjectSettings(existing, child, at, isInstance: true);
+            if (existing != null) OverrideChild(existing, child, at);
             else BuildObject(child, at, go.Transform, "GameObject", isFileRoot: false);
         }
+    }
+
+    private void OverrideChild(GameObject existing, JsonElement child, string path)
+    {
+        ContentJson.RejectDuplicateKeys(_ctx, child, path);
+        foreach (var p in child.EnumerateObject())
+            if (!ContentJson.IsComment(p.Name) && !ObjectKeys.Contains(p.Name))
+                throw _ctx.Error(ContentJson.Child(path, p.Name), UnknownObjectKey(p.Name, isFileRoot: false));
+        ApplyObjectSettings(existing, child, path, isInstance: true);
     }
 
     private GameObject? ExistingChild(GameObject go, JsonElement child, string path)

@@ -32,6 +32,9 @@ public class ContentErrorTests
         { """{ "components": [ { "type": "OnlyOne" }, { "type": "OnlyOne" } ] }""", "$.components[1].type", "already has" },
         { """{ "components": [ { "type": "Transform" } ] }""", "$.components[0].type", "position, rotation and scale" },
         // object keys
+        { """{ "components": [ { "type": "Gadget", "speed": 1, "speed": 2 } ] }""", "$.components[0].speed", "written twice" },
+        { """{ "name": "A", "name": "B" }""", "$.name", "written twice" },
+        { """{ "children": [ { "prefab": "Prefabs/Lever", "children": [ { "name": "Handle", "postion": [0, 1, 0] } ] } ] }""", "$.children[0].children[0].postion", "no \"postion\"" },
         { """{ "postion": [0, 1, 0] }""", "$.postion", "an object has no \"postion\"" },
         { """{ "children": [ { "name": "A", "solution": [] } ] }""", "$.children[0].solution", "no \"solution\"" },
         { """{ "position": [0, 1] }""", "$.position", "list of 2" },

@@ -157,6 +157,18 @@ public class ContentValueTests
     }
 
     [Fact]
+    public void ASettingNamedLikeAnEntryKeyIsWrittenUnderFields()
+    {
+        using var folder = new ContentFolder().Write("Levels/Named", """
+            { "components": [ { "type": "Labelled", "$why": "type is taken", "size": 2, "fields": { "type": "coin" } } ] }
+            """);
+        using var world = Fixtures.World(folder.Root);
+        var labelled = world.Resources.Load<GameObject>("Levels/Named").GetComponent<Labelled>()!;
+        Assert.Equal("coin", labelled.type);
+        Assert.Equal(2, labelled.size);
+    }
+
+    [Fact]
     public void RegisteredConvertersReadTheirOwnForm()
     {
         ContentValues.RegisterConverter((ctx, e, path) => new Fraction(e.GetString() ?? throw ctx.Error(path, "no fraction")));

@@ -100,3 +100,10 @@ public sealed class LifeProbe : Behaviour
 public sealed class OnlyOne : Component
 {
 }
+
+/// <summary>Has a setting whose name the component entry itself uses.</summary>
+public sealed class Labelled : Component
+{
+    public string type = "";
+    public int size;
+}
