@@ -1,10 +1,8 @@
+using Haunt.Engine;
+
 namespace Haunt.Desktop;
 
 internal static class Program
 {
-    private static int Main()
-    {
-        Console.WriteLine("no window yet");
-        return 0;
-    }
+    private static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
 }

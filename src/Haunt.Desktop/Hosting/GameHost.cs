@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Haunt.Engine;
+
+namespace Haunt.Desktop;
+
+/// <summary>
+/// One run of the game: makes the world, points it at the data folder (preferences in "prefs.json", the log in
+/// "haunt.log"), registers the platform services, attaches the content, lets the game layer start, and runs frames
+/// in a window or headless until the run should stop. Everything the game layer needs from the command line is in
+/// the <see cref="LaunchOptions"/> service.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const string Title = "Haunt";
+    public const string LogFileName = "haunt.log";
+
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+
+    public GameHost(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        Options = options;
+        _out = output;
+        _err = error;
+        DataFolder = Engine.DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(DataFolder);
+
+        World = options.Seed is { } seed ? new GameWorld(seed) : new GameWorld();
+        World.Log.OpenFile(Path.Combine(DataFolder, LogFileName));
+        World.Log.LineWritten += EchoProblems;
+
+        Preferences = new FilePreferences(DataFolder, World.Log);
+        Lifetime = new AppLifetime();
+        World.Services.Register(options);
+        World.Services.Register<IPreferences>(Preferences);
+        World.Services.Register(Lifetime);
+
+        ContentRoot = ContentFolder.Find();
+        World.Resources = new Resources(World, ContentRoot);
+    }
+
+    public LaunchOptions Options { get; }
+    public GameWorld World { get; }
+    public string DataFolder { get; }
+    public string ContentRoot { get; }
+    public FilePreferences Preferences { get; }
+    public AppLifetime Lifetime { get; }
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>What starts the game (or the showcase) once the world is ready; the window is open by then when there is one.</summary>
+    public Action<GameHost>? StartUp { get; set; }
+
+    /// <summary>Seconds of game time the run has simulated (frames × their lengths, unscaled).</summary>
+    public double RunSeconds => World.Time.RealtimeSinceStartup;
+
+    /// <summary>True when the run is over: the game asked to quit, or the --seconds budget is spent.</summary>
+    public bool ShouldStop => Lifetime.QuitRequested || (Options.Seconds is { } s && RunSeconds >= s - 1e-6);
+
+    /// <summary>Runs the game to its end and returns the process's exit code.</summary>
+    public int Run()
+    {
+        try
+        {
+            var loop = Options.Headless ? (IFrameLoop)new HeadlessLoop() : new Windowing.WindowLoop();
+            var code = loop.Run(this);
+            return Finish(code);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            World.Log.Exception(ex, "the game loop");
+            _err.WriteLine($"error: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+
+    /// <summary>Runs <see cref="StartUp"/>; a failure there is logged and ends the run with an error.</summary>
+    internal void StartGame()
+    {
+        World.Log.Info($"{Title} starting: content {ContentRoot}, data {DataFolder}");
+        StartUp?.Invoke(this);
+    }
+
+    private int Finish(int code)
+    {
+        Preferences.Save();
+        if (Options.PrintStateHash) _out.WriteLine("state-hash " + StateHash.Format(StateHash.Compute(World)));
+        if (Options.Bench) _out.WriteLine(Stats.ToJson(Options.Headless ? "headless" : "window"));
+        _out.Flush();
+        return code != ExitCodes.Ok ? code : Lifetime.ExitCode;
+    }
+
+    private void EchoProblems(string line)
+    {
+        // The log file keeps everything; the terminal only hears about what went wrong.
+        if (line.StartsWith("error:", StringComparison.Ordinal) || line.StartsWith("warning:", StringComparison.Ordinal))
+            _err.WriteLine(line);
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>, timing it for --bench.</summary>
+    internal void TickTimed(float seconds, Stopwatch clock)
+    {
+        World.Tick(seconds);
+        Stats.RecordFrame(clock.Elapsed.TotalMilliseconds);
+        clock.Restart();
+    }
+
+    public void Dispose()
+    {
+        World.Log.LineWritten -= EchoProblems;
+        World.Dispose();
+    }
+}
+
+/// <summary>Runs a host's frames until it should stop; returns an exit code.</summary>
+internal interface IFrameLoop
+{
+    int Run(GameHost host);
+}

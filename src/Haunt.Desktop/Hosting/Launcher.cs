@@ -1,0 +1,66 @@
+using Haunt.Engine;
+
+namespace Haunt.Desktop;
+
+/// <summary>From the command line to a finished run: parse, then start the game, the showcase or the picture check.</summary>
+public static class Launcher
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parse = LaunchCommandLine.Parse(args);
+        switch (parse.Action)
+        {
+            case LaunchAction.Help:
+                output.Write(parse.HelpText);
+                return ExitCodes.Ok;
+            case LaunchAction.Invalid:
+                foreach (var e in parse.Errors) error.WriteLine("error: " + e);
+                error.WriteLine("Run with --help to see every option.");
+                return ExitCodes.Usage;
+            case LaunchAction.CheckPicture:
+                return CheckPicture(parse.PicturePath!, output, error);
+        }
+
+        GameHost host;
+        try
+        {
+            host = new GameHost(parse.Options, output, error);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: could not set the game up: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+        using (host)
+        {
+            host.StartUp = parse.Options.Showcase ? ShowcaseStartUp : GameStartUp;
+            return host.Run();
+        }
+    }
+
+    /// <summary>The game layer's start-up plugs in here.</summary>
+    private static void GameStartUp(GameHost host) => host.World.Log.Info("no game scenes are installed yet; showing an empty world");
+
+    private static void ShowcaseStartUp(GameHost host) => host.World.Log.Info("showcase: opening the showcase scene");
+
+    private static int CheckPicture(string path, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var v = PictureCheck.AnalyseFile(path);
+            var line = $"{path}: {v.Width}x{v.Height}, {v.DistinctColours}{(v.DistinctColours >= 4096 ? "+" : "")} colours, {v.NearBlackShare:P1} near black: {v.Reason}";
+            if (v.Blank)
+            {
+                error.WriteLine("blank: " + line);
+                return ExitCodes.BlankPicture;
+            }
+            output.WriteLine("ok: " + line);
+            return ExitCodes.Ok;
+        }
+        catch (IOException ex)
+        {
+            error.WriteLine("error: " + ex.Message);
+            return ExitCodes.Failure;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Haunt.Engine;
+using Raylib_cs;
+
+namespace Haunt.Desktop.Windowing;
+
+/// <summary>Saves what has been drawn this frame to a file of our choosing (raylib's own screenshot writes into the working folder).</summary>
+internal static class ScreenCapture
+{
+    /// <summary>Call after drawing and before the frame is shown. Returns false (and logs why) when the file could not be written.</summary>
+    public static bool Save(string path, Log log)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, full))
+            {
+                log.Info($"screenshot saved to {full}");
+                return true;
+            }
+            log.Error($"could not write the screenshot to {full}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Haunt.Engine;
+
+/// <summary>
+/// How the game was started: the command line after parsing and checking, one record for the whole run. The host
+/// registers it as a service, so the game layer reads it with <c>world.Services.Get&lt;LaunchOptions&gt;()</c>.
+/// Values that were not given are null (or false), so "not asked" and "asked for the default" stay apart.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+    public const float DefaultScreenshotDelay = 1f;
+
+    /// <summary>Start gameplay at this level number (1 is the first level).</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Where progress and the log are kept, instead of the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The store channel to act as; null for the build's own.</summary>
+    public string? Channel { get; init; }
+
+    /// <summary>Run the same frame loop with no window, as fast as the machine allows, at a fixed 1/60 s a frame.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this much game time.</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>Save a picture of the window here, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seconds after start-up at which the screenshot is taken.</summary>
+    public float ScreenshotAfter { get; init; } = DefaultScreenshotDelay;
+
+    /// <summary>Print frame-time figures as one JSON line at exit.</summary>
+    public bool Bench { get; init; }
+
+    /// <summary>Seed of the world's random source; null keeps the engine's default.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Print the world's state hash at exit.</summary>
+    public bool PrintStateHash { get; init; }
+
+    /// <summary>Open the renderer's showcase scene instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Let the game play its own levels (their solution scripts).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Start from the first level with fresh progress.</summary>
+    public bool FromStart { get; init; }
+
+    /// <summary>Play this many levels in a row, then quit.</summary>
+    public int? PlayLevels { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+}
