@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Haunt.Engine;
+
+namespace Haunt.Desktop.Tests;
+
+/// <summary>Whole runs through the launcher, as a player or CI starts them, without a window.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("haunt-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private (int code, string output, string error) Launch(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = Launcher.Run([.. args, "--data-dir", _data], o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void AHeadlessRunEndsWellAndKeepsItsLogInTheDataFolder()
+    {
+        var (code, _, error) = Launch("--headless", "--seconds", "0.5");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.DoesNotContain("error", error, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(_data, GameHost.LogFileName)));
+    }
+
+    [Fact]
+    public void AWrongCommandLineExitsWithTheUsageCodeAndSaysWhy()
+    {
+        var (code, _, error) = Launch("--headless");
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("--seconds", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void BenchPrintsOneJsonLineWithTheFigures()
+    {
+        var (code, output, _) = Launch("--headless", "--seconds", "1", "--bench");
+        Assert.Equal(ExitCodes.Ok, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var json = JsonDocument.Parse(line);
+        foreach (var key in new[] { "fps", "p50_ms", "p95_ms", "p99_ms", "startup_ms" })
+            Assert.True(json.RootElement.TryGetProperty(key, out var v) && v.GetDouble() >= 0, key);
+        Assert.Equal(60, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void TheStateHashIsPrintedAndRepeatsForTheSameSeed()
+    {
+        var first = Launch("--headless", "--seconds", "0.25", "--print-state-hash", "--seed", "7").output.Trim();
+        var second = Launch("--headless", "--seconds", "0.25", "--print-state-hash", "--seed", "7").output.Trim();
+        Assert.Matches("^state-hash [0-9a-f]{16}$", first);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void HelpExitsCleanly()
+    {
+        var (code, output, _) = Launch("--help");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("--headless", output, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The host as the game layer sees it: services, the data folder, and ending the run.</summary>
+public sealed class GameHostTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("haunt-host-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private GameHost Host(LaunchOptions? options = null) =>
+        new((options ?? new LaunchOptions { Headless = true, Seconds = 5f }) with { DataDir = _data }, TextWriter.Null, TextWriter.Null);
+
+    private sealed class QuitAfter : Behaviour
+    {
+        public int frames;
+        public int code;
+        private int _seen;
+
+        protected override void Update()
+        {
+            if (++_seen == frames) World.Services.Get<AppLifetime>().Quit(code);
+        }
+    }
+
+    [Fact]
+    public void TheGameCanEndTheRunWithItsOwnExitCode()
+    {
+        using var host = Host();
+        host.StartUp = h =>
+        {
+            var q = h.World.CreateObject("quitter").AddComponent<QuitAfter>();
+            q.frames = 10;
+            q.code = 4;
+        };
+        Assert.Equal(4, host.Run());
+        Assert.Equal(10, host.Stats.FrameCount);
+    }
+
+    [Fact]
+    public void TheGameReadsTheCommandLineAndStoresProgressInTheDataFolder()
+    {
+        using var host = Host(new LaunchOptions { Headless = true, Seconds = 0.1f, Level = 12, Channel = "oppo" });
+        LaunchOptions? seen = null;
+        host.StartUp = h =>
+        {
+            seen = h.World.Services.Get<LaunchOptions>();
+            h.World.Services.Get<IPreferences>().SetInt("CurrentLevelIndex", 11);
+        };
+        Assert.Equal(ExitCodes.Ok, host.Run());
+        Assert.Equal(12, seen!.Level);
+        Assert.Equal("oppo", seen.Channel);
+        Assert.Contains("\"CurrentLevelIndex\": 11", File.ReadAllText(Path.Combine(_data, FilePreferences.FileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFailingStartUpIsLoggedAndEndsTheRunWithAnError()
+    {
+        using var host = Host();
+        host.StartUp = _ => throw new InvalidOperationException("no level 999");
+        Assert.Equal(ExitCodes.Failure, host.Run());
+        Assert.Contains("no level 999", File.ReadAllText(Path.Combine(_data, GameHost.LogFileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessFramesAreExactlyOneSixtiethOfASecond()
+    {
+        using var host = Host(new LaunchOptions { Headless = true, Seconds = 2f });
+        Assert.Equal(ExitCodes.Ok, host.Run());
+        Assert.Equal(120, host.World.Time.FrameCount);
+        Assert.Equal(100, host.World.FixedStepCount);
+    }
+}
