@@ -49,6 +49,12 @@ public sealed class InputSample
     /// <summary>Where the primary pointer is (also while hovering, for mice).</summary>
     public Vector2 pointerPosition;
 
+    /// <summary>The right mouse button is held (mouse button 1).</summary>
+    public bool secondaryHeld;
+
+    /// <summary>The middle mouse button is held (mouse button 2).</summary>
+    public bool middleHeld;
+
     /// <summary>Wheel movement this frame (y positive away from the user).</summary>
     public Vector2 scroll;
 
@@ -74,6 +80,8 @@ public sealed class InputSample
     {
         pointerHeld = false;
         pointerClicked = false;
+        secondaryHeld = false;
+        middleHeld = false;
         scroll = Vector2.Zero;
         keys.Clear();
         extraTouchCount = 0;

@@ -22,6 +22,8 @@ public sealed class InputState : IWorldSystem
     private bool _pointerHeld;
     private bool _pointerHeldBefore;
     private bool _pointerClicked;
+    private int _buttons;
+    private int _buttonsBefore;
     private Vector2 _pointerPosition;
     private Vector2 _pointerPositionBefore;
     private bool _firstPoll = true;
@@ -72,6 +74,17 @@ public sealed class InputState : IWorldSystem
         _ => 0f,
     };
 
+    // ----- mouse buttons -----
+
+    /// <summary>Mouse button held: 0 is the primary pointer (left button or finger), 1 the right, 2 the middle.</summary>
+    public bool GetMouseButton(int button) => (uint)button < 3 && (_buttons & (1 << button)) != 0;
+
+    public bool GetMouseButtonDown(int button) =>
+        button == 0 ? PointerDown : (uint)button < 3 && (_buttons & (1 << button)) != 0 && (_buttonsBefore & (1 << button)) == 0;
+
+    public bool GetMouseButtonUp(int button) =>
+        button == 0 ? PointerUp : (uint)button < 3 && (_buttons & (1 << button)) == 0 && (_buttonsBefore & (1 << button)) != 0;
+
     // ----- touches -----
 
     /// <summary>Touches of this frame, including the ones that ended; touch 0 is the primary pointer while it is down.</summary>
@@ -102,6 +115,7 @@ public sealed class InputState : IWorldSystem
         _heldBefore = _held;
         _pointerHeldBefore = _pointerHeld;
         _pointerPositionBefore = _pointerPosition;
+        _buttonsBefore = _buttons;
 
         _sample.ClearForPoll();
         Source?.Poll(_sample);
@@ -111,6 +125,7 @@ public sealed class InputState : IWorldSystem
         _pointerHeld = _sample.pointerHeld;
         _pointerClicked = _sample.pointerClicked && !_sample.pointerHeld && !_pointerHeldBefore;
         _pointerPosition = _sample.pointerPosition;
+        _buttons = (_sample.pointerHeld ? 1 : 0) | (_sample.secondaryHeld ? 2 : 0) | (_sample.middleHeld ? 4 : 0);
         Scroll = _sample.scroll;
         if (_firstPoll) _pointerPositionBefore = _pointerPosition;
         BuildTouches();

@@ -14,6 +14,8 @@ public sealed class ScriptedInput : IInputSource
     private bool _clickQueued;
     private Vector2 _pointer;
     private Vector2 _scroll;
+    private bool _secondary;
+    private bool _middle;
 
     public ScriptedInput(Vector2? screenSize = null)
     {
@@ -59,6 +61,15 @@ public sealed class ScriptedInput : IInputSource
     {
         _pointer = at;
         _clickQueued = true;
+        return this;
+    }
+
+    /// <summary>Holds (or lets go of) the right (1) or middle (2) mouse button; button 0 is <see cref="Press(Vector2)"/>.</summary>
+    public ScriptedInput SetMouseButton(int button, bool held)
+    {
+        if (button == 1) _secondary = held;
+        else if (button == 2) _middle = held;
+        else throw new ArgumentOutOfRangeException(nameof(button), "Buttons 1 and 2 only; the primary pointer is Press and Release.");
         return this;
     }
 
@@ -114,6 +125,8 @@ public sealed class ScriptedInput : IInputSource
         sample.pointerHeld = _pointerHeld;
         sample.pointerClicked = _clickQueued && !_pointerHeld;
         sample.pointerPosition = _pointer;
+        sample.secondaryHeld = _secondary;
+        sample.middleHeld = _middle;
         sample.scroll = _scroll;
         sample.keys = _keys;
         for (var i = 0; i < _extra.Count; i++) sample.AddTouch(_extra[i].fingerId, _extra[i].position);

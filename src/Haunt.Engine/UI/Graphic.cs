@@ -7,7 +7,7 @@ namespace Haunt.Engine;
 /// Pointer rules: a graphic catches the pointer when <see cref="raycastTarget"/> is set, it is active and enabled,
 /// its groups block raycasts, and it is visible; a fully transparent graphic (colour alpha times group alpha of 0)
 /// lets presses through, so a cleared fade image never stands between the finger and the game. A transparent
-/// graphic that belongs to a button or toggle still catches presses: invisible hit areas keep working.
+/// graphic that belongs to a button, a toggle or a scroller still catches presses: invisible hit areas keep working.
 /// </para>
 /// </summary>
 public abstract class Graphic : Behaviour

@@ -149,7 +149,9 @@ public sealed class UiHitRouter : IWorldSystem
         if (IsUnderGameHandler(g.Transform)) return false;
         var control = g.GetComponentInParent<Selectable>();
         if (control != null) return control.IsInteractable();
-        return g.color.a * g.Tint.a * groupAlpha > 0f;
+        if (g.color.a * g.Tint.a * groupAlpha > 0f) return true;
+        // Invisible, but something up the chain takes the pointer (a scroller's viewport): still a hit area.
+        return FindUp<IPointerDownHandler, IPointerClickHandler>(g.Transform) != null || FindUp<IDragHandler, IDragHandler>(g.Transform) != null;
     }
 
     private static bool IsUnderGameHandler(Transform from)
@@ -182,7 +184,8 @@ public sealed class UiHitRouter : IWorldSystem
         }
         if (input.PointerUp && Owner != PressOwner.None)
         {
-            if (!input.PointerDown) MovePress(input.PointerPosition, time, dt);
+            // The lift itself is no movement: keep the swipe's speed as it was on the last frame it moved.
+            if (!input.PointerDown && input.PointerPosition != _pointer.Position) MovePress(input.PointerPosition, time, dt);
             EndPress(input.PointerPosition);
         }
 

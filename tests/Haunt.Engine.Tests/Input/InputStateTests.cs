@@ -158,4 +158,29 @@ public class InputStateTests
         world.Tick(1 / 60f);
         Assert.Equal(0f, world.Input.GetAxis("Mouse ScrollWheel"));
     }
+
+    [Fact]
+    public void MouseButtonsHaveTheirOwnEdgesAndButtonZeroIsThePointer()
+    {
+        using var world = new GameWorld();
+        var script = world.UseScriptedInput();
+        var input = world.Input;
+        script.SetMouseButton(1, true);
+        world.Tick(1 / 60f);
+        Assert.True(input.GetMouseButtonDown(1));
+        Assert.True(input.GetMouseButton(1));
+        Assert.False(input.GetMouseButton(0));
+        Assert.False(input.PointerHeld); // the right button never steers
+
+        script.Press(1, 1);
+        world.Tick(1 / 60f);
+        Assert.False(input.GetMouseButtonDown(1));
+        Assert.True(input.GetMouseButtonDown(0));
+
+        script.SetMouseButton(1, false).Release();
+        world.Tick(1 / 60f);
+        Assert.True(input.GetMouseButtonUp(1));
+        Assert.True(input.GetMouseButtonUp(0));
+        Assert.False(input.GetMouseButton(7));
+    }
 }
