@@ -29,7 +29,7 @@ public sealed class BlobShadow : Behaviour, IRegistered
         var origin = Transform.Position + offset;
         var ground = new Vector3(origin.X, fallbackGroundHeight, origin.Z);
         var normal = VectorX.Up;
-        var probe = World.Services.TryGet<IPhysicsProbe>();
+        var probe = PhysicsProbes.For(World);
         if (probe != null && probe.Linecast(origin + new Vector3(0, 0.05f, 0), origin - new Vector3(0, maxDistance, 0), groundMask, out var hit)
             && !hit.collider.GameObject.Transform.IsChildOf(Transform))
         {

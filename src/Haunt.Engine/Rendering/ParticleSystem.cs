@@ -492,7 +492,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
             gravity = new Vector3(SafeDiv(gravity.X, s.X), SafeDiv(gravity.Y, s.Y), SafeDiv(gravity.Z, s.Z));
         }
         var dragKeep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
-        var probe = collisionEnabled || triggerEnabled ? World.Services.TryGet<IPhysicsProbe>() : null;
+        var probe = collisionEnabled || triggerEnabled ? PhysicsProbes.For(World) : null;
         var collide = collisionEnabled && probe != null;
         var trigger = triggerEnabled && probe != null && triggerColliders.Count > 0;
         if (trigger)

@@ -9,8 +9,9 @@ public readonly record struct ProbeHit(Vector3 point, Vector3 normal, Component 
 }
 
 /// <summary>
-/// The physics questions that particles and ground shadows ask, answered by the physics layer, which
-/// registers an implementation in <see cref="GameWorld.Services"/>. Without one, particles pass through
+/// The physics questions that particles and ground shadows ask, answered by an implementation registered
+/// in <see cref="GameWorld.Services"/> (a world with 3D physics gets one over it; see
+/// <see cref="PhysicsProbes.For"/>). Without one, particles pass through
 /// everything and shadows lie at their fallback height. Implementations must not allocate per call.
 /// </summary>
 public interface IPhysicsProbe

@@ -149,3 +149,46 @@ public class ParticleContactTests
         Assert.True(ps.Particles[0].position.Y < 0f);
     }
 }
+
+public class ParticlePhysicsTests
+{
+    [Fact]
+    public void Particles_land_on_a_real_floor_and_are_seen_entering_a_real_trigger_box()
+    {
+        using var world = new GameWorld();
+        var floor = world.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Transform.LocalScale = new Vector3(10, 1, 10);
+        floor.AddComponent<BoxCollider>();
+        var water = world.CreateObject("water");
+        water.Transform.Position = new Vector3(0, 1, 0);
+        var volume = water.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(2, 1, 2);
+        HeadlessRunner.RunFrames(world, 2);
+
+        var go = world.CreateObject("fx");
+        go.Transform.Position = new Vector3(0, 3, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
+        ps.startSpeed = 0f;
+        ps.startLifetime = 5f;
+        ps.gravityModifier = 1f;
+        ps.shape = ParticleShapeType.Point;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.collisionEnabled = true;
+        ps.bounce = 0f;
+        ps.triggerEnabled = true;
+        ps.triggerColliders.Add(volume);
+        var hits = go.AddComponent<CollisionRecorder>();
+        var trigger = go.AddComponent<TriggerRecorder>();
+        ps.Emit(3);
+
+        HeadlessRunner.RunSeconds(world, 1.5f);
+
+        Assert.Equal(3, trigger.entered);
+        Assert.Contains(floor, hits.hits);
+        Assert.DoesNotContain(water, hits.hits);
+        foreach (var particle in ps.Particles) Assert.InRange(particle.position.Y, -0.05f, 0.1f);
+    }
+}
