@@ -11,10 +11,12 @@ internal static class Program
                 return CoreBench.Run();
             case "physics":
                 return PhysicsBench.Run();
+            case "screen":
+                return ScreenBench.Run();
             case "content":
                 return ContentBench.Run();
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | watchers N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | screen | watchers N");
                 return 2;
         }
     }
