@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private int _nextColliderId;
     private int _syncedEpoch = -1;
     private bool _stepping;
+    private bool _dispatching;
 
     internal PhysicsWorld(GameWorld world)
     {
@@ -96,7 +97,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the frame loop calls this; tests may too).</summary>
     public void Step(float dt)
     {
-        if (_stepping) throw new InvalidOperationException("Physics cannot step from inside its own callbacks.");
+        if (_stepping || _dispatching) throw new InvalidOperationException("Physics cannot step from inside its own step or callbacks.");
         _stepping = true;
         try
         {
@@ -116,7 +117,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             _stepping = false;
         }
-        DispatchEvents();
+        _dispatching = true;
+        try
+        {
+            DispatchEvents();
+        }
+        finally
+        {
+            _dispatching = false;
+        }
     }
 
     /// <summary>

@@ -79,6 +79,7 @@ public sealed class Rigidbody : Component
     private Quaternion _moveRotation = Quaternion.Identity;
     private bool _movedThisStep;
     private Vector3 _pendingForce;
+    private Vector3 _kinematicVelocity;
     private Vector3 _pendingTorque;
 
     // ----- settings as properties (take effect at once) -----
@@ -147,7 +148,7 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in world units per second. A kinematic body reports the motion of its last move.</summary>
     public Vector3 Velocity
     {
-        get => Body() is { } b ? b.Velocity.ToV() : Vector3.Zero;
+        get => Body() is { } b ? (b.MotionType == MotionType.Kinematic ? _kinematicVelocity : b.Velocity.ToV()) : Vector3.Zero;
         set
         {
             if (Body() is { } b && b.MotionType == MotionType.Dynamic) b.Velocity = MaskLinear(value, b.Velocity.ToV()).ToJ();
@@ -454,6 +455,7 @@ public sealed class Rigidbody : Component
             if (_hasMovePosition) v = (_movePosition - b.Position.ToV()) / dt;
             if (_hasMoveRotation) w = AngularVelocityBetween(b.Orientation.ToQ(), _moveRotation, dt);
             _movedThisStep = _hasMovePosition || _hasMoveRotation;
+            _kinematicVelocity = v;
             b.Velocity = v.ToJ();
             b.AngularVelocity = w.ToJ();
             if (_movedThisStep) b.SetActivationState(true);

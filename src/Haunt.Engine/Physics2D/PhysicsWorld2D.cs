@@ -72,6 +72,7 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
     private int _nextId;
     private int _syncedEpoch = -1;
     private bool _stepping;
+    private bool _dispatching;
     private Vector2 _gravity = new(0f, -9.81f);
     private int _queryMask;
     private bool _queryTriggers;
@@ -119,7 +120,7 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
     /// <summary>Runs one 2D step (the frame loop calls this; tests may too).</summary>
     public void Step(float dt)
     {
-        if (_stepping) throw new InvalidOperationException("2D physics cannot step from inside its own callbacks.");
+        if (_stepping || _dispatching) throw new InvalidOperationException("2D physics cannot step from inside its own step or callbacks.");
         _stepping = true;
         try
         {
@@ -138,7 +139,15 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         {
             _stepping = false;
         }
-        Dispatch();
+        _dispatching = true;
+        try
+        {
+            Dispatch();
+        }
+        finally
+        {
+            _dispatching = false;
+        }
     }
 
     /// <summary>Brings the 2D world in line with transforms moved since the last step (queries do this themselves).</summary>

@@ -118,7 +118,9 @@ public class RigidbodyTests
         world.Physics.Step(0.02f);
         Assert.True(MathF.Abs(Quaternion.Dot(target, rb.Transform.Rotation)) > 0.9999f);
         Assert.True(Vector3.Distance(new Vector3(0, 0, 0.1f), rb.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 5f), rb.Velocity) < 1e-3f, "reports the speed of its last move");
         world.Physics.Step(0.02f);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
         Assert.True(Vector3.Distance(new Vector3(0, 0, 0.1f), rb.Transform.Position) < 1e-4f, "a move lasts one step");
     }
 
