@@ -11,6 +11,9 @@ internal static class ContentValueReader
 {
     public static object? Read(ContentReadContext ctx, Type type, JsonElement e, string path, object? current)
     {
+        // { "asset": path } always means a shared asset through the loaders; objects and components pick theirs below.
+        if (IsAssetReference(e) && type != typeof(GameObject) && !typeof(Component).IsAssignableFrom(type))
+            return ReadAsset(ctx, type, e, path);
         var converter = ContentValues.Find(type);
         if (converter != null)
         {
@@ -62,11 +65,31 @@ internal static class ContentValueReader
         if (typeof(Component).IsAssignableFrom(type)) return ReadComponentReference(ctx, type, e, path);
         if (typeof(EventList).IsAssignableFrom(type)) return EventListReader.Read(ctx, type, e, path);
 
-        if (IsAssetReference(e)) return ReadAsset(ctx, type, e, path);
         if (type.IsArray) return ReadArray(ctx, type, e, path);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(ctx, type, e, path);
         if (IsPlainRecord(type)) return ReadRecord(ctx, type, e, path, current);
         throw ctx.Error(path, $"settings of type {Name(type)} cannot be written in content files");
+    }
+
+    /// <summary>Whether content files have a way to write a setting of this type (not whether a given value is right).</summary>
+    public static bool CanRead(Type type) => CanRead(type, new HashSet<Type>());
+
+    private static bool CanRead(Type type, HashSet<Type> visiting)
+    {
+        if (ContentValues.Find(type) != null) return true;
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(bool) || type == typeof(string) || type.IsEnum || IsInteger(type) || type == typeof(float) || type == typeof(double)) return true;
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)) return true;
+        if (type == typeof(Color) || type == typeof(LayerMask) || type == typeof(GameObject)) return true;
+        if (typeof(Component).IsAssignableFrom(type) || typeof(EventList).IsAssignableFrom(type)) return true;
+        if (type.IsArray) return CanRead(type.GetElementType()!, visiting);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CanRead(type.GetGenericArguments()[0], visiting);
+        if (Resources.HasGlobalLoader(type)) return true;
+        if (!IsPlainRecord(type)) return false;
+        if (!visiting.Add(type)) return true;
+        foreach (var f in SerializedFields.Of(type))
+            if (!CanRead(f.FieldType, visiting)) return false;
+        return true;
     }
 
     // ----- scalars -----

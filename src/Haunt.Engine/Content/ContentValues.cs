@@ -17,5 +17,8 @@ public static class ContentValues
     public static void RegisterConverter<T>(Func<ContentReadContext, JsonElement, string, T> read) =>
         Converters[typeof(T)] = (c, e, p) => read(c, e, p);
 
+    /// <summary>Whether content files can write a setting of this type: a built-in form, a converter, a loader, or a record of such.</summary>
+    public static bool CanWrite(Type type) => ContentValueReader.CanRead(type);
+
     internal static ContentValueConverter? Find(Type type) => Converters.TryGetValue(type, out var c) ? c : null;
 }

@@ -30,6 +30,14 @@ public sealed class Resources
     public static void RegisterGlobalLoader<T>(Func<Resources, string, T> loader) where T : class =>
         GlobalLoaders[typeof(T)] = (r, p) => loader(r, p);
 
+    /// <summary>Whether every world knows how to load a T (or a base class of it).</summary>
+    public static bool HasGlobalLoader(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (GlobalLoaders.ContainsKey(t)) return true;
+        return false;
+    }
+
     /// <summary>Registers a loader for this world only (tests).</summary>
     public void RegisterLoader<T>(Func<Resources, string, T> loader) where T : class =>
         _loaders[typeof(T)] = (r, p) => loader(r, p);
