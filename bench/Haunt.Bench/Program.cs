@@ -15,8 +15,10 @@ internal static class Program
                 return ScreenBench.Run();
             case "content":
                 return ContentBench.Run();
+            case "publisher":
+                return PublisherBench.Run();
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | screen | watchers N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | watchers N");
                 return 2;
         }
     }
