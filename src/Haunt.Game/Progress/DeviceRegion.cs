@@ -1,6 +1,4 @@
-using System.Globalization;
 using Haunt.Engine;
-using Haunt.Game.Device;
 
 namespace Haunt.Game;
 
@@ -21,14 +19,7 @@ public static class DeviceRegion
         if (!string.IsNullOrEmpty(overridden)) return overridden;
         var service = world.Services.TryGet<IDeviceRegion>();
         if (service != null) return service.RegionName;
-        try
-        {
-            return RegionInfo.CurrentRegion.TwoLetterISORegionName;
-        }
-        catch (ArgumentException)
-        {
-            return "";
-        }
+        return new SystemRegion().RegionName;
     }
 
     /// <summary>True where the region-locked skin is offered.</summary>

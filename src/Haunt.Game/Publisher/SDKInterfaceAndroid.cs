@@ -1,6 +1,5 @@
 using System.Globalization;
 using Haunt.Engine;
-using Haunt.Game.Device;
 
 namespace Haunt.Game;
 

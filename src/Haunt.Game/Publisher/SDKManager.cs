@@ -1,6 +1,5 @@
 using System.Globalization;
 using Haunt.Engine;
-using Haunt.Game.Device;
 
 namespace Haunt.Game;
 
@@ -37,7 +36,7 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     private float offsetRealTime;
     private float lastRealTime;
     private float mTimerAdd;
-    private readonly PlayStopwatch stopwatch = new();
+    private ClockStopwatch stopwatch = null!; // made in Awake, on the run's clock; not running until Init
     private float intervalTime;
     private float totalTime;
 
@@ -94,6 +93,7 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     {
         // Measure real time from now: the first frame must not count the time before the facade existed.
         lastRealTime = (float)Time.RealtimeSinceStartup;
+        stopwatch = new ClockStopwatch(PlayClock);
     }
 
     protected override void Start() =>
@@ -104,7 +104,8 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
         EventManager.Instance.UnRegisterClientEventListener(ClientEventType.ReturnGame, this);
         var holder = GameSession.Of(World).Slot<Holder>();
         if (ReferenceEquals(holder.instance, this)) holder.instance = null;
-        World.Services.TryGet<IApplicationLifetime>()?.Quit();
+        // The facade only goes when the run ends: take the application with it.
+        World.Services.TryGet<AppLifetime>()?.Quit();
     }
 
     public void OnClientEventHandler(ClientEventType type, object[] param)
@@ -117,7 +118,8 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
 
     protected override void Update()
     {
-        if (Version.IsAndroid() && World.Services.TryGet<IDeviceKeys>() is { BackOrHomeKeyDown: true }) Exit();
+        // The device's back key arrives as Escape.
+        if (Version.IsAndroid() && World.Input.GetKeyDown(KeyCode.Escape)) Exit();
 
         var now = (float)Time.RealtimeSinceStartup;
         offsetRealTime = now - lastRealTime;
@@ -353,7 +355,7 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     /// <summary>Starts the play-time clock and switches the minors' limit on when the store says so.</summary>
     public void Init()
     {
-        stopwatch.Start(PlayClock);
+        stopwatch.Start();
         if (GamePrefs.Of(World).GetString(PrefsKeys.NonAge, "") == "true") GameTool.IsOpenHealthSystem = true;
     }
 
@@ -377,31 +379,13 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     /// <summary>Whole seconds played since <see cref="Init"/> (or since the first call, if Init never ran).</summary>
     public int GetTime()
     {
-        var clock = PlayClock;
-        if (!stopwatch.IsRunning) stopwatch.Start(clock);
-        return (int)(stopwatch.ElapsedMilliseconds(clock) / 1000);
+        stopwatch.Start(); // a no-op once running
+        return (int)(stopwatch.ElapsedMilliseconds / 1000);
     }
 
     /// <summary>Announces that a minor's play time is used up.</summary>
     public void CheckNonAge()
     {
         if (GetTime() >= GameTool.GameTime) Dispatch(ClientEventType.OpenNonAge);
-    }
-
-    /// <summary>A stopwatch on the run's monotonic clock; once started it never stops, pauses included.</summary>
-    private sealed class PlayStopwatch
-    {
-        private double _startedAt;
-
-        public bool IsRunning { get; private set; }
-
-        public void Start(IClock clock)
-        {
-            if (IsRunning) return;
-            _startedAt = clock.MonotonicSeconds;
-            IsRunning = true;
-        }
-
-        public long ElapsedMilliseconds(IClock clock) => IsRunning ? (long)((clock.MonotonicSeconds - _startedAt) * 1000.0) : 0;
     }
 }

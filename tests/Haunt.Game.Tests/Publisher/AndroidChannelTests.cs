@@ -1,55 +1,15 @@
 using Haunt.Engine;
-using Haunt.Game.Device;
 
 namespace Haunt.Game.Tests.Publisher;
 
-/// <summary>Stands in for the device: records what the game sends and answers flags by name.</summary>
-internal sealed class RecordingBridge : IAndroidBridge, IAndroidObject
-{
-    public readonly List<(string method, object[] args)> Sent = new();
-    public readonly List<string> FlagsAsked = new();
-    public readonly Dictionary<string, bool> Flags = new();
-    public (string className, string field)? FetchedFrom;
-    public bool throwOnCall;
-    public bool throwOnFlag;
-    public bool throwOnFetch;
-    public int uiThreadRuns;
-
-    public IAndroidObject? GetStaticObject(string className, string fieldName)
-    {
-        if (throwOnFetch) throw new InvalidOperationException("no activity");
-        FetchedFrom = (className, fieldName);
-        return this;
-    }
-
-    public void RunOnUiThread(Action action)
-    {
-        uiThreadRuns++;
-        action();
-    }
-
-    public void Call(string methodName, params object[] args)
-    {
-        if (throwOnCall) throw new InvalidOperationException("device said no");
-        Sent.Add((methodName, args));
-    }
-
-    public bool CallBool(string methodName)
-    {
-        FlagsAsked.Add(methodName);
-        if (throwOnFlag) throw new InvalidOperationException("device said no");
-        return Flags.TryGetValue(methodName, out var v) && v;
-    }
-}
-
 public class AndroidChannelTests
 {
-    private static (GameWorld world, RecordingBridge bridge, ChannelSdkInterface channel) Make()
+    private const string Activity = SDKInterfaceAndroid.PlayerClass + "." + SDKInterfaceAndroid.CurrentActivityField;
+
+    private static (GameWorld world, RecordingAndroidBridge device, ChannelSdkInterface channel) Make()
     {
         var world = PublisherWorld.Create(StoreChannel.Vivo, BuildPlatform.Android);
-        var bridge = new RecordingBridge();
-        world.Services.Register<IAndroidBridge>(bridge);
-        return (world, bridge, ChannelSdkInterface.Instance);
+        return (world, world.Android(), ChannelSdkInterface.Instance);
     }
 
     public static TheoryData<string, int, string> Messages => new()
@@ -112,25 +72,15 @@ public class AndroidChannelTests
 
     [Theory]
     [MemberData(nameof(Messages))]
-    public void EachRequestIsOneNumberedMessageToTheActivity(string operation, int type, string text)
+    public void EachRequestIsOneNumberedMessageToTheCurrentActivity(string operation, int type, string text)
     {
-        var (world, bridge, channel) = Make();
+        var (world, device, channel) = Make();
         using (world)
         {
             Request(channel, operation);
-            var (method, args) = Assert.Single(bridge.Sent);
-            Assert.Equal(SDKInterfaceAndroid.MessageMethod, method);
-            Assert.Equal([type, text], args);
-        }
-    }
-
-    [Fact]
-    public void TheActivityIsFetchedOnceFromThePlayerClass()
-    {
-        var (world, bridge, _) = Make();
-        using (world)
-        {
-            Assert.Equal((SDKInterfaceAndroid.PlayerClass, "currentActivity"), bridge.FetchedFrom);
+            var call = Assert.Single(device.Calls);
+            Assert.Equal((Activity, SDKInterfaceAndroid.MessageMethod), (call.Target, call.Method));
+            Assert.Equal([type, text], call.Args);
         }
     }
 
@@ -141,9 +91,9 @@ public class AndroidChannelTests
     [InlineData("isSupportExit")]
     [InlineData("getNativeIntersFlag")]
     [InlineData("getHiddenVideoFlag")]
-    public void FlagsAreBoolMethodsAskedByName(string flag)
+    public void FlagsAreBoolMethodsOfTheActivityAskedByName(string flag)
     {
-        var (world, bridge, channel) = Make();
+        var (world, device, channel) = Make();
         using (world)
         {
             Func<bool> ask = flag switch
@@ -156,26 +106,26 @@ public class AndroidChannelTests
                 _ => channel.getHiddenVideoFlag,
             };
             Assert.False(ask());
-            bridge.Flags[flag] = true;
+            device.BoolAnswers[flag] = true;
             Assert.True(ask());
-            Assert.Equal([flag, flag], bridge.FlagsAsked);
+            Assert.Equal([(Activity, flag), (Activity, flag)], device.Calls.Select(c => (c.Target, c.Method)));
 
-            bridge.throwOnFlag = true;
+            device.Failing.Add(flag);
             Assert.False(ask()); // a failing call answers false
-            Assert.Contains(world.Log.Lines, l => l.Contains(flag, StringComparison.Ordinal) && l.StartsWith("error:", StringComparison.Ordinal));
+            Assert.Contains(world.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal) && l.Contains(flag, StringComparison.Ordinal));
         }
     }
 
     [Fact]
     public void AFailingDeviceCallIsLoggedAndTheGameGoesOn()
     {
-        var (world, bridge, channel) = Make();
+        var (world, device, channel) = Make();
         using (world)
         {
-            bridge.throwOnCall = true;
+            device.Failing.Add(SDKInterfaceAndroid.MessageMethod);
             channel.ShowBanner("0");
             channel.ShowReward();
-            Assert.Equal(2, world.Log.Lines.Count(l => l.Contains("device said no", StringComparison.Ordinal)));
+            Assert.Equal(2, world.Log.Lines.Count(l => l.StartsWith("error:", StringComparison.Ordinal) && l.Contains("failed", StringComparison.Ordinal)));
         }
     }
 
@@ -183,30 +133,57 @@ public class AndroidChannelTests
     public void WithoutAnActivityRequestsGoNowhereAndFlagsAreFalse()
     {
         using var world = PublisherWorld.Create(StoreChannel.Vivo, BuildPlatform.Android);
-        var bridge = new RecordingBridge { throwOnFetch = true };
-        world.Services.Register<IAndroidBridge>(bridge);
+        var device = world.Android();
+        device.SetStaticField(SDKInterfaceAndroid.PlayerClass, SDKInterfaceAndroid.CurrentActivityField, null);
         var channel = ChannelSdkInterface.Instance;
         channel.ShowReward();
+        device.BoolAnswers["getVideoFlag"] = true;
         Assert.False(channel.getVideoFlag());
-        Assert.Empty(bridge.Sent);
-        Assert.Contains(world.Log.Lines, l => l.Contains("no activity", StringComparison.Ordinal));
+        Assert.Empty(device.Calls);
+    }
+
+    [Fact]
+    public void WithoutABridgeTheAndroidChannelIsSilent()
+    {
+        using var world = new GameWorld();
+        world.Services.Register(new PublisherSettings { platform = BuildPlatform.Android });
+        var channel = ChannelSdkInterface.Instance;
+        channel.ShowBanner("0");
+        Assert.False(channel.getIntersFlag());
+        Assert.Contains(world.Log.Lines, l => l.Contains("no Android bridge", StringComparison.Ordinal));
     }
 
     [Fact]
     public void TheFacadeDrivesTheDeviceEndToEnd()
     {
-        var (world, bridge, _) = Make();
+        var (world, device, _) = Make();
         using (world)
         {
-            bridge.Flags["getVideoFlag"] = true;
-            bridge.Flags["getIntersFlag"] = true;
+            device.BoolAnswers["getVideoFlag"] = true;
+            device.BoolAnswers["getIntersFlag"] = true;
             var sdk = SDKManager.Instance;
             HeadlessRunner.RunFrames(world, 1);
             sdk.ShowBigNative(); // vivo: a banner
             sdk.ShowReward();
             sdk.ShowInters();
             HeadlessRunner.RunSeconds(world, 1f);
-            Assert.Equal([(16, ""), (4, "0"), (5, ""), (3, "")], bridge.Sent.Select(s => ((int)s.args[0], (string)s.args[1])));
+            var messages = device.Calls.Where(c => c.Method == SDKInterfaceAndroid.MessageMethod).Select(c => ((int)c.Args[0], (string)c.Args[1]));
+            Assert.Equal([(16, ""), (4, "0"), (5, ""), (3, "")], messages);
+        }
+    }
+
+    [Fact]
+    public void TheBackKeyOnAndroidClosesThroughTheChannel()
+    {
+        var (world, device, _) = Make();
+        using (world)
+        {
+            var input = world.UseScriptedInput();
+            _ = SDKManager.Instance;
+            HeadlessRunner.RunFrames(world, 1);
+            input.KeyDown(KeyCode.Escape);
+            HeadlessRunner.RunFrames(world, 2);
+            Assert.Single(device.Calls, c => c.Method == SDKInterfaceAndroid.MessageMethod && (int)c.Args[0] == 8);
         }
     }
 }

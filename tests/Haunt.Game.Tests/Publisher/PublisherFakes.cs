@@ -1,5 +1,4 @@
 using Haunt.Engine;
-using Haunt.Game.Device;
 
 namespace Haunt.Game.Tests.Publisher;
 
@@ -9,16 +8,18 @@ internal static class PublisherWorld
     public static GameWorld Create(StoreChannel channel = StoreChannel.Vivo, BuildPlatform platform = BuildPlatform.Desktop, string? region = null)
     {
         var world = new GameWorld();
+        // The device is in China unless a test says otherwise, as for most of the game's players.
+        PlatformServices.RegisterTestFakes(world, region: "CN");
         world.Services.Register<IPreferences>(new MemoryPreferences());
         world.Services.Register(new PublisherSettings { channel = channel, platform = platform, region = region });
-        world.Services.Register<IClock>(new FakeClock());
-        world.Services.Register<INetworkReachability>(new FakeNetwork());
         return world;
     }
 
-    public static FakeClock Clock(this GameWorld world) => (FakeClock)world.Services.Get<IClock>();
+    public static ManualClock Clock(this GameWorld world) => (ManualClock)world.Services.Get<IClock>();
 
-    public static FakeNetwork Network(this GameWorld world) => (FakeNetwork)world.Services.Get<INetworkReachability>();
+    public static FakeNetworkReachability Network(this GameWorld world) => (FakeNetworkReachability)world.Services.Get<INetworkReachability>();
+
+    public static RecordingAndroidBridge Android(this GameWorld world) => (RecordingAndroidBridge)world.Services.Get<IAndroidBridge>();
 
     public static MemoryPreferences Prefs(this GameWorld world) => (MemoryPreferences)world.Services.Get<IPreferences>();
 
@@ -32,23 +33,6 @@ internal static class PublisherWorld
         channel.Calls.Clear();
         return (sdk, channel);
     }
-}
-
-internal sealed class FakeClock : IClock
-{
-    public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
-    public double MonotonicSeconds { get; set; } = 1000;
-
-    public void Advance(double seconds)
-    {
-        Now = Now.AddSeconds(seconds);
-        MonotonicSeconds += seconds;
-    }
-}
-
-internal sealed class FakeNetwork : INetworkReachability
-{
-    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 }
 
 /// <summary>A channel that records every request and answers its flags as told.</summary>

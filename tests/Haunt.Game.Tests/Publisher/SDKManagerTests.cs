@@ -1,5 +1,4 @@
 using Haunt.Engine;
-using Haunt.Game.Device;
 
 namespace Haunt.Game.Tests.Publisher;
 
