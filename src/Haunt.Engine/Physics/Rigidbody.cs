@@ -318,7 +318,10 @@ public sealed class Rigidbody : Component
     private RigidBody? Body()
     {
         if (!IsAttached || GameObject.Scene == null) return null;
-        World.Physics.FlushPending();
+        var physics = World.Physics;
+        // Asked before the lifecycle got to us (a sibling's Awake): join now rather than drop the request.
+        if (!registered && ShouldBeInWorld) physics.MarkPending(this);
+        physics.FlushPending();
         return body;
     }
 

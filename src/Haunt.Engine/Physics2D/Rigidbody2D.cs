@@ -169,7 +169,9 @@ public sealed class Rigidbody2D : Component
     private Body? Body()
     {
         if (!IsAttached || GameObject.Scene == null) return null;
-        World.Physics2D.FlushPending();
+        var physics = World.Physics2D;
+        if (!registered && ShouldBeInWorld) physics.MarkPending(this);
+        physics.FlushPending();
         return body;
     }
 

@@ -238,3 +238,26 @@ public class RigidbodyTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class RigidbodyLifecycleTests
+{
+    private sealed class Launcher : Behaviour
+    {
+        // Added before the body, so it wakes before the body has joined the world.
+        protected override void Awake() => GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 3);
+    }
+
+    [Fact]
+    public void AVelocitySetFromASiblingsAwakeIsKept()
+    {
+        using var world = new GameWorld();
+        var template = world.CreateDetached("shot");
+        template.AddComponent<Launcher>();
+        template.AddComponent<Rigidbody>().useGravity = false;
+        template.AddComponent<SphereCollider>();
+        var shot = world.Instantiate(template);
+        Assert.Equal(3f, shot.GetComponent<Rigidbody>()!.Velocity.Z, 4);
+        world.Physics.Step(0.5f);
+        Assert.Equal(1.5f, shot.Transform.Position.Z, 3);
+    }
+}
