@@ -17,8 +17,10 @@ internal static class Program
                 return ContentBench.Run();
             case "publisher":
                 return PublisherBench.Run();
+            case "tweens":
+                return TweenBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2_000);
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | watchers N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | watchers N");
                 return 2;
         }
     }
