@@ -42,13 +42,23 @@ public sealed class Resources
     public void RegisterLoader<T>(Func<Resources, string, T> loader) where T : class =>
         _loaders[typeof(T)] = (r, p) => loader(r, p);
 
-    /// <summary>Loads (once) and returns the asset; a missing or broken resource throws <see cref="ContentException"/>.</summary>
+    /// <summary>
+    /// Loads (once) and returns the asset; a missing or broken resource throws <see cref="ContentException"/>.
+    /// Asking for a component type gives that component of the prefab template at the path.
+    /// </summary>
     public T Load<T>(string path) where T : class => (T)Load(typeof(T), path);
 
     public object Load(Type type, string path)
     {
         var key = (type, Normalise(path));
         if (_cache.TryGetValue(key, out var cached)) return cached;
+        if (typeof(Component).IsAssignableFrom(type) && FindLoader(type) == null)
+        {
+            // A prefab asked for by one of its components, the way game code often holds templates.
+            var template = (GameObject)Load(typeof(GameObject), path);
+            return template.GetComponent(type)
+                ?? throw new ContentException(ContentJson.DisplayName(path), "", $"the prefab \"{template.Name}\" has no {type.Name}");
+        }
         var loader = FindLoader(type)
             ?? throw new ContentException(path, "", $"no loader knows how to load a {type.Name}");
         var asset = loader(this, key.Item2);

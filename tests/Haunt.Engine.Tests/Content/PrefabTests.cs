@@ -99,6 +99,41 @@ public class PrefabTests
     }
 
     [Fact]
+    public void APrefabCanBeLoadedThroughOneOfItsComponents()
+    {
+        using var world = Fixtures.World();
+
+        var gadget = world.Resources.Load<Gadget>("Prefabs/Lever");
+
+        Assert.Same(world.Resources.Load<GameObject>("Prefabs/Lever").GetComponent<Gadget>(), gadget);
+        var ex = Assert.Throws<ContentException>(() => world.Resources.Load<Hatch>("Prefabs/Lever"));
+        Assert.Equal("Prefabs/Lever.json", ex.File);
+        Assert.Contains("no Hatch", ex.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APrefabMayBeAVariantOfAnother()
+    {
+        using var folder = new ContentFolder().Write("Prefabs/BigLever", """
+            { "prefab": "Prefabs/Lever", "name": "BigLever", "scale": 2, "components": [ { "type": "Gadget", "speed": 9 } ] }
+            """);
+        using var world = Fixtures.World(folder.Root);
+
+        var variant = world.Resources.Load<GameObject>("Prefabs/BigLever");
+        var copy = world.Instantiate(variant);
+
+        Assert.Null(variant.Scene);
+        Assert.Null(variant.Transform.Parent);
+        Assert.Equal("BigLever(Clone)", copy.Name);
+        Assert.Equal(new Vector3(2, 2, 2), copy.Transform.LocalScale);
+        var gadget = copy.GetComponent<Gadget>()!;
+        Assert.Equal(9f, gadget.speed);
+        Assert.Equal("lever", gadget.label);
+        Assert.Same(copy.Transform.Find("Handle")!.GameObject, gadget.target);
+        Assert.Equal(3f, world.Resources.Load<GameObject>("Prefabs/Lever").GetComponent<Gadget>()!.speed);
+    }
+
+    [Fact]
     public void AnOverrideOfAChildThatThePrefabHasTwiceIsRefused()
     {
         using var folder = new ContentFolder()
