@@ -69,6 +69,20 @@ public sealed class InputSample
 
     public int extraTouchCount;
 
+    /// <summary>Most characters typed in one frame; more are dropped.</summary>
+    public const int MaxTypedPerFrame = 32;
+
+    /// <summary>Characters typed since the last poll, in order ('\b' for backspace is allowed but not needed: keys report it too).</summary>
+    public readonly char[] typed = new char[MaxTypedPerFrame];
+
+    public int typedCount;
+
+    /// <summary>Adds a typed character; ignored once the buffer is full.</summary>
+    public void AddTyped(char c)
+    {
+        if (typedCount < typed.Length) typed[typedCount++] = c;
+    }
+
     /// <summary>Adds a held extra finger; ignored once the table is full.</summary>
     public void AddTouch(int fingerId, Vector2 position)
     {
@@ -85,5 +99,6 @@ public sealed class InputSample
         scroll = Vector2.Zero;
         keys.Clear();
         extraTouchCount = 0;
+        typedCount = 0;
     }
 }

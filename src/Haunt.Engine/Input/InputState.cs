@@ -105,6 +105,11 @@ public sealed class InputState : IWorldSystem
     /// <summary>Any key held this frame.</summary>
     public bool AnyKey => !_held.IsEmpty;
 
+    // ----- typing -----
+
+    /// <summary>The characters typed this frame, in order (empty on most frames). Valid until the next poll.</summary>
+    public ReadOnlySpan<char> InputString => _sample.typed.AsSpan(0, _sample.typedCount);
+
     // ----- the frame -----
 
     void IWorldSystem.BeginFrame() => Poll();

@@ -16,6 +16,7 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _scroll;
     private bool _secondary;
     private bool _middle;
+    private readonly System.Text.StringBuilder _typed = new();
 
     public ScriptedInput(Vector2? screenSize = null)
     {
@@ -70,6 +71,13 @@ public sealed class ScriptedInput : IInputSource
         if (button == 1) _secondary = held;
         else if (button == 2) _middle = held;
         else throw new ArgumentOutOfRangeException(nameof(button), "Buttons 1 and 2 only; the primary pointer is Press and Release.");
+        return this;
+    }
+
+    /// <summary>Types text, delivered in the next frame.</summary>
+    public ScriptedInput Type(string text)
+    {
+        _typed.Append(text);
         return this;
     }
 
@@ -130,6 +138,8 @@ public sealed class ScriptedInput : IInputSource
         sample.scroll = _scroll;
         sample.keys = _keys;
         for (var i = 0; i < _extra.Count; i++) sample.AddTouch(_extra[i].fingerId, _extra[i].position);
+        for (var i = 0; i < _typed.Length; i++) sample.AddTyped(_typed[i]);
+        _typed.Clear();
         _clickQueued = false;
         _scroll = Vector2.Zero;
     }

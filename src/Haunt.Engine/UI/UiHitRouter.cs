@@ -57,6 +57,12 @@ public sealed class UiHitRouter : IWorldSystem
     /// <summary>Who has the current press.</summary>
     public PressOwner Owner { get; private set; }
 
+    /// <summary>
+    /// The control the last press went to (a text field keeps typing while it is selected); a press anywhere else,
+    /// the game included, clears it.
+    /// </summary>
+    public GameObject? Selected { get; set; }
+
     /// <summary>The press being routed (reused; valid while <see cref="Owner"/> is not None and in callbacks).</summary>
     public PointerEventData CurrentPointer => _pointer;
 
@@ -207,6 +213,7 @@ public sealed class UiHitRouter : IWorldSystem
         if (hit == null)
         {
             Owner = PressOwner.Game;
+            Selected = null;
             SnapshotGameHandlers();
             for (var i = 0; i < _gameScratch.Count; i++)
             {
@@ -222,6 +229,7 @@ public sealed class UiHitRouter : IWorldSystem
         _pressHandler = FindUp<IPointerDownHandler, IPointerClickHandler>(hit.Transform);
         _dragHandler = FindUp<IDragHandler, IDragHandler>(hit.Transform);
         _pointer.PointerPress = _pressHandler?.GameObject;
+        Selected = _pressHandler?.GameObject;
         if (_pressHandler is IPointerDownHandler down)
         {
             try { down.OnPointerDown(_pointer); }
