@@ -1,3 +1,5 @@
+using Haunt.Engine;
+
 namespace Haunt.Game;
 
 /// <summary>
@@ -75,6 +77,14 @@ public static class GameTool
 
     /// <summary>True unless the player switched vibration off. Every haptic pulse asks this first.</summary>
     public static bool IsVirbal() => GamePrefs.Current.GetInt(PrefsKeys.IsVibrationOn, 1) == 1;
+
+    /// <summary>One haptic pulse, when the player has vibration on and the device has a motor.</summary>
+    public static void PlayHaptic(HapticType type)
+    {
+        var world = GameWorld.RequireCurrent();
+        if (!IsVirbal()) return;
+        world.Services.TryGet<IHaptics>()?.Play(type);
+    }
 
     /// <summary>True exactly once per installation: the first call stores the flag and flushes the store.</summary>
     public static bool IsUmEvent()

@@ -56,7 +56,10 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
         set => State.showIntersOffestTime = value;
     }
 
-    /// <summary>The run's facade: made on first use with its device receiver, cool-downs set for the channel.</summary>
+    /// <summary>
+    /// The run's facade: made on first use with its device receiver, cool-downs set for the channel and
+    /// the play-time clock started (<see cref="Init"/>).
+    /// </summary>
     public static SDKManager Instance
     {
         get
@@ -70,6 +73,8 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
                 world.DontDestroyOnLoad(go);
                 ChannelSdkCallback.InitCallback();
                 SetAdTimeOffest();
+                // Nothing else starts the play-time clock, and the minors' limit needs it from the start.
+                holder.instance.Init();
             }
             return holder.instance;
         }
@@ -200,7 +205,14 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     internal static string FormatClock(string format, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, format, seconds / 60, seconds % 60);
 
-    /// <summary>The host calls this when the app is paused (true) or resumed (false); a resume may show a return advert.</summary>
+    /// <summary>The host tells the facade, if there is one yet, that the app went to the background (true) or came back (false).</summary>
+    public static void NotifyApplicationPause(GameWorld world, bool pause)
+    {
+        var instance = GameSession.Of(world).Slot<Holder>().instance;
+        if (instance is { IsDestroyed: false }) instance.OnApplicationPause(pause);
+    }
+
+    /// <summary>The app was paused (true) or resumed (false); a resume may show a return advert.</summary>
     public void OnApplicationPause(bool pause)
     {
         if (pause) return;
@@ -352,7 +364,7 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     {
     }
 
-    /// <summary>Starts the play-time clock and switches the minors' limit on when the store says so.</summary>
+    /// <summary>Starts the play-time clock (never restarted) and switches the minors' limit on when the store says so.</summary>
     public void Init()
     {
         stopwatch.Start();

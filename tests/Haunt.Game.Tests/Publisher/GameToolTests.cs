@@ -16,6 +16,25 @@ public class GameToolTests
         Assert.Equal(expected, GameTool.IsVirbal());
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void HapticsPlayOnlyWhileVibrationIsOn(int switchValue, int pulses)
+    {
+        using var world = PublisherWorld.Create();
+        var haptics = (RecordingHaptics)world.Services.Get<IHaptics>();
+        world.Prefs().SetInt("IsVibrationOn", switchValue);
+        GameTool.PlayHaptic(HapticType.HeavyImpact);
+        Assert.Equal(pulses, haptics.Played.Count);
+    }
+
+    [Fact]
+    public void HapticsWithoutAMotorAreSkipped()
+    {
+        using var world = new GameWorld();
+        GameTool.PlayHaptic(HapticType.LightImpact);
+    }
+
     [Fact]
     public void OneTimeAnalyticsFlagIsTrueOnceAndFlushesTheStore()
     {
@@ -153,5 +172,35 @@ public class VersionTests
         using var world = PublisherWorld.Create(channel, platform);
         Assert.IsType(expected, ChannelSdkInterface.Instance);
         Assert.Same(ChannelSdkInterface.Instance, ChannelSdkInterface.Instance);
+    }
+}
+
+public class PublisherSetupTests
+{
+    [Fact]
+    public void TheHostsChoicesReachTheBuildQueriesAndTheSkinsFile()
+    {
+        var folder = Directory.CreateTempSubdirectory("haunt-setup-").FullName;
+        try
+        {
+            using var world = new GameWorld();
+            PublisherSetup.Register(world, folder + "/", channel: "OPPO", region: " US ");
+            Assert.True(Version.IsOppo());
+            Assert.True(DeviceRegion.AllowsRegionLockedSkin(world));
+            var manager = GameDataManager.AutoInit(world);
+            Assert.Equal(folder + "/iData.json", manager.itemsDataPath);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void NoChannelMeansVivoAndAnUnknownOneIsRefused()
+    {
+        using var world = new GameWorld();
+        Assert.Equal(StoreChannel.Vivo, PublisherSetup.Register(world, "/tmp/x", channel: null).channel);
+        Assert.Throws<ArgumentException>(() => PublisherSetup.Register(world, "/tmp/x", channel: "apple"));
     }
 }

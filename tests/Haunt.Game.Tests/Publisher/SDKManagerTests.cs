@@ -287,7 +287,6 @@ public class SDKManagerTests
         using var world = PublisherWorld.Create();
         world.Prefs().SetString("nonage", "true");
         var sdk = SDKManager.Instance;
-        sdk.Init();
         Assert.True(GameTool.IsOpenHealthSystem);
         var listener = RecordingListener.On(ClientEventType.OpenNonAge);
 
@@ -316,14 +315,27 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void PlayTimeCountsFromTheFirstReadingWhenInitNeverRan()
+    public void PlayTimeCountsInWholeSecondsFromTheFacadeStartAndIsNeverRestarted()
     {
         using var world = PublisherWorld.Create();
         var sdk = SDKManager.Instance;
-        world.Clock().Advance(500);
-        Assert.Equal(0, sdk.GetTime());
         world.Clock().Advance(61.9);
         Assert.Equal(61, sdk.GetTime());
+        sdk.Init();
+        world.Clock().Advance(0.2);
+        Assert.Equal(62, sdk.GetTime());
+    }
+
+    [Fact]
+    public void TheHostsPauseAndResumeReachTheFacadeOnceThereIsOne()
+    {
+        using var world = PublisherWorld.Create(StoreChannel.Oppo);
+        SDKManager.NotifyApplicationPause(world, false); // no facade yet: nothing to do
+        var (_, channel) = world.WithRecordingChannel();
+        SDKManager.NotifyApplicationPause(world, true);
+        SDKManager.NotifyApplicationPause(world, false);
+        SDKManager.NotifyApplicationPause(world, false);
+        Assert.Equal(["ShowSplash"], channel.Calls);
     }
 
     [Fact]
