@@ -34,9 +34,10 @@ public sealed class GameHost : IDisposable
         World.Services.Register(options);
         World.Services.Register<IPreferences>(Preferences);
         World.Services.Register(Lifetime);
+        World.Input.SetScreenSize(new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight));
 
         ContentRoot = ContentFolder.Find();
-        World.Resources = new Resources(World, ContentRoot);
+        ContentSetup.Attach(World, ContentRoot, Game.GameAssembly.Assembly);
     }
 
     public LaunchOptions Options { get; }

@@ -26,7 +26,7 @@ public static class Launcher
         {
             host = new GameHost(parse.Options, output, error);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException)
         {
             error.WriteLine($"error: could not set the game up: {ex.Message}");
             return ExitCodes.Failure;
@@ -41,7 +41,7 @@ public static class Launcher
     /// <summary>The game layer's start-up plugs in here.</summary>
     private static void GameStartUp(GameHost host) => host.World.Log.Info("no game scenes are installed yet; showing an empty world");
 
-    private static void ShowcaseStartUp(GameHost host) => host.World.Log.Info("showcase: opening the showcase scene");
+    private static void ShowcaseStartUp(GameHost host) => Ui.UiShowcase.Build(host.World);
 
     private static int CheckPicture(string path, TextWriter output, TextWriter error)
     {

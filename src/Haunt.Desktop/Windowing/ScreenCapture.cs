@@ -12,6 +12,8 @@ internal static class ScreenCapture
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // raylib batches draw calls until the frame ends: flush them, or the picture holds only the clear colour.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -32,8 +32,12 @@ internal sealed class WindowLoop : IFrameLoop
             Raylib.SetTargetFPS(host.World.Time.TargetFrameRate);
             using var audio = new RaylibAudioBackend(host.World.Log);
             host.World.Audio.Backend = audio;
-            var code = Loop(host);
+            host.World.Input.Source = new RaylibInputSource();
+            host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            using var painter = new Ui.UiPainter(host.ContentRoot, host.World.Log, Ui.UiShowcase.Texts);
+            var code = Loop(host, painter);
             host.World.Audio.Backend = SilentAudioBackend.Instance;
+            host.World.Input.Source = null;
             return code;
         }
         finally
@@ -42,7 +46,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private static int Loop(GameHost host)
+    private static int Loop(GameHost host, Ui.UiPainter painter)
     {
         var o = host.Options;
         host.StartGame();
@@ -56,10 +60,9 @@ internal sealed class WindowLoop : IFrameLoop
             var dt = first ? HeadlessRunner.DefaultFrameTime : Raylib.GetFrameTime();
             host.World.Tick(dt);
 
-            var w = Raylib.GetScreenWidth();
-            var h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
+            painter.Draw(host.World);
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             if (shotDue) ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             Raylib.EndDrawing();
@@ -72,7 +75,6 @@ internal sealed class WindowLoop : IFrameLoop
                 first = false;
             }
             if (shotDue || host.ShouldStop) break;
-            _ = w + h;
         }
         return ExitCodes.Ok;
     }
