@@ -56,10 +56,7 @@ internal static class EventListReader
             }
         }
 
-        var targetPath = ContentJson.Child(path, "target");
-        if (target is not { ValueKind: JsonValueKind.String } t)
-            throw ctx.Error(targetPath, "every call needs a \"target\": the path of an object in this file");
-        var go = ctx.ResolveObject(t.GetString()!, targetPath);
+        var go = ReadTarget(ctx, target, ContentJson.Child(path, "target"));
 
         var callPath = ContentJson.Child(path, "call");
         if (call is not { ValueKind: JsonValueKind.String } c)
@@ -73,6 +70,20 @@ internal static class EventListReader
         if (arg is { } a && a.ValueKind != JsonValueKind.Null)
             ReadArgument(ctx, binding, a, ContentJson.Child(path, "arg"));
         return binding;
+    }
+
+    /// <summary>"Path/In/File", or { "ref": "Path/In/File" } as settings write references.</summary>
+    private static GameObject ReadTarget(ContentReadContext ctx, JsonElement? target, string path)
+    {
+        if (target is { ValueKind: JsonValueKind.String } t) return ctx.ResolveObject(t.GetString()!, path);
+        if (target is { ValueKind: JsonValueKind.Object } o && o.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String)
+        {
+            foreach (var p in o.EnumerateObject())
+                if (!ContentJson.IsComment(p.Name) && p.Name != "ref")
+                    throw ctx.Error(ContentJson.Child(path, p.Name), "a call's target is an object; the component goes in \"call\"");
+            return ctx.ResolveObject(r.GetString()!, ContentJson.Child(path, "ref"));
+        }
+        throw ctx.Error(path, "every call needs a \"target\": the path of an object in this file");
     }
 
     private static void ReadArgument(ContentReadContext ctx, EventBinding binding, JsonElement a, string path)

@@ -56,6 +56,8 @@ public class ContentErrorTests
         { """{ "components": [ { "type": "Gadget", "onFire": [ { "target": "B", "call": "GameObject.SetActive", "arg": true } ] } ] }""", "$.components[0].onFire[0].target", "no object \"B\"" },
         { """{ "components": [ { "type": "Gadget", "onFire": [ { "target": ".", "call": "SetActive", "arg": true } ] } ] }""", "$.components[0].onFire[0].call", "Component.Method" },
         { """{ "components": [ { "type": "Gadget", "onFire": [ { "target": ".", "cal": "GameObject.SetActive" } ] } ] }""", "$.components[0].onFire[0].cal", "not \"cal\"" },
+        { """{ "components": [ { "type": "Gadget", "onFire": [ { "target": { "ref": "Nope" }, "call": "GameObject.SetActive", "arg": true } ] } ] }""", "$.components[0].onFire[0].target.ref", "no object \"Nope\"" },
+        { """{ "components": [ { "type": "Gadget", "onFire": [ { "call": "GameObject.SetActive", "arg": true } ] } ] }""", "$.components[0].onFire[0].target", "needs a \"target\"" },
         // prefabs and assets
         { """{ "children": [ { "prefab": "Prefabs/Missing" } ] }""", "$.children[0].prefab", "no prefab \"Prefabs/Missing\"" },
         { """{ "children": [ { "name": "X", "prefab": "Levels/Broken" } ] }""", "$.children[0].prefab", "includes itself" },

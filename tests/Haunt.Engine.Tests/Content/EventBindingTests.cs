@@ -14,7 +14,7 @@ public class EventBindingTests
           "type": "Gadget",
           "onFire": [
             { "target": "Log", "call": "CallLog.Note" },
-            { "target": "Log", "call": "CallLog.Flag", "arg": true },
+            { "target": { "ref": "Log" }, "call": "CallLog.Flag", "arg": true },
             { "target": "Log", "call": "CallLog.Count", "arg": 3 },
             { "target": "Log", "call": "CallLog.Amount", "arg": 0.5 },
             { "target": "Log", "call": "CallLog.Amount", "arg": 2 },
