@@ -102,9 +102,9 @@ public sealed class ContentReadContext
             {
                 p.Binding.Bind(p.ArgumentType);
             }
-            catch (EventBindingException ex)
+            catch (Exception ex) when (ex is not ContentException)
             {
-                throw Error(ContentJson.Child(p.JsonPath, "call"), ex.Message, ex);
+                throw Error(ContentJson.Child(p.JsonPath, "call"), (ex.InnerException ?? ex).Message, ex);
             }
         }
     }

@@ -366,7 +366,16 @@ internal static class ContentValueReader
             if (ContentJson.IsComment(p.Name) || (skip != null && skip(p.Name))) continue;
             var at = ContentJson.Child(path, p.Name);
             var field = SerializedFields.Find(type, p.Name) ?? throw UnknownField(ctx, type, p.Name, at);
-            var value = Read(ctx, field.FieldType, p.Value, at, field.GetValue(target));
+            object? value;
+            try
+            {
+                value = Read(ctx, field.FieldType, p.Value, at, field.GetValue(target));
+            }
+            catch (Exception ex) when (ex is not ContentException)
+            {
+                // A record whose constructor throws, a loader that fails in its own way: still an error at this place.
+                throw ctx.Error(at, $"cannot read the setting {p.Name}: {(ex.InnerException ?? ex).Message}", ex);
+            }
             try
             {
                 field.SetValue(target, value);

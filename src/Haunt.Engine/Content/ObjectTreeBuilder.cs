@@ -319,9 +319,9 @@ internal sealed class ObjectTreeBuilder
         {
             return go.CreateComponent(type);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or MissingMethodException)
+        catch (Exception ex) when (ex is not ContentException)
         {
-            throw _ctx.Error(ContentJson.Child(path, "type"), $"cannot add {type.Name} to \"{go.Name}\": {ex.Message}", ex);
+            throw _ctx.Error(ContentJson.Child(path, "type"), $"cannot add {type.Name} to \"{go.Name}\": {(ex.InnerException ?? ex).Message}", ex);
         }
     }
 

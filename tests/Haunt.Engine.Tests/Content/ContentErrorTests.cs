@@ -31,6 +31,8 @@ public class ContentErrorTests
         { """{ "components": [ { "type": "OnlyOne", "enabled": false } ] }""", "$.components[0].enabled", "not a behaviour" },
         { """{ "components": [ { "type": "OnlyOne" }, { "type": "OnlyOne" } ] }""", "$.components[1].type", "already has" },
         { """{ "components": [ { "type": "Transform" } ] }""", "$.components[0].type", "position, rotation and scale" },
+        { """{ "components": [ { "type": "FussyHolder", "fussy": { "value": 1 } } ] }""", "$.components[0].fussy", "fussy refuses" },
+        { """{ "components": [ { "type": "Grumpy" } ] }""", "$.components[0].type", "grumpy refuses" },
         // object keys
         { """{ "components": [ { "type": "Gadget", "speed": 1, "speed": 2 } ] }""", "$.components[0].speed", "written twice" },
         { """{ "name": "A", "name": "B" }""", "$.name", "written twice" },

@@ -107,3 +107,21 @@ public sealed class Labelled : Component
     public string type = "";
     public int size;
 }
+
+/// <summary>A record that refuses to be made, and a component that fails as it is added.</summary>
+public sealed class Fussy
+{
+    public int value;
+
+    public Fussy() => throw new InvalidDataException("fussy refuses");
+}
+
+public sealed class FussyHolder : Component
+{
+    public Fussy? fussy = null;
+}
+
+public sealed class Grumpy : Component
+{
+    protected internal override void OnAttached() => throw new InvalidDataException("grumpy refuses");
+}
