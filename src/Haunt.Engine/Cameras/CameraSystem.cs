@@ -63,8 +63,14 @@ public sealed class CameraSystem : IWorldSystem
         return false;
     }
 
+    private int _updatedFrame = -1;
+
     void IWorldSystem.AfterLateUpdate()
     {
+        // Once per frame even if the system list changes under the loop.
+        var frame = _world.Time.FrameCount;
+        if (frame == _updatedFrame) return;
+        _updatedFrame = frame;
         for (var i = 0; i < _brains.Count; i++)
         {
             var brain = _brains[i];

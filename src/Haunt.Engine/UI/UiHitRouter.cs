@@ -173,7 +173,16 @@ public sealed class UiHitRouter : IWorldSystem
 
     // ----- the frame -----
 
-    void IWorldSystem.BeginFrame() => Route(_world.Input);
+    private int _routedFrame = -1;
+
+    // Once per frame even if the system list changes under the loop (a click may bring the first camera into being).
+    void IWorldSystem.BeginFrame()
+    {
+        var frame = _world.Time.FrameCount;
+        if (frame == _routedFrame) return;
+        _routedFrame = frame;
+        Route(_world.Input);
+    }
 
     private void Route(InputState input)
     {

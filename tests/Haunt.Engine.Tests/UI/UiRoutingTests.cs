@@ -283,4 +283,23 @@ public class UiRoutingTests
         Tap(world, input, new Vector2(360, 640)); // nothing there any more: the game gets it
         Assert.Equal(["down 360,640", "up"], game.calls);
     }
+
+    [Fact]
+    public void AClickThatBringsTheFirstCameraIntoBeingStillClicksOnce()
+    {
+        // The camera system is made on first use and slots in before the router in the frame's system list.
+        var (world, input, canvas, _) = Setup();
+        using var __ = world;
+        var button = UiFixture.MakeButton(world, canvas.Transform, "b", new Vector2(360, 640), new Vector2(100, 100));
+        var clicks = 0;
+        button.onClick.AddListener(() =>
+        {
+            clicks++;
+            world.CreateObject("Close").AddComponent<VirtualCamera>();
+        });
+        input.Click(new Vector2(360, 640));
+        world.Tick(1 / 60f);
+        world.Tick(1 / 60f);
+        Assert.Equal(1, clicks);
+    }
 }
