@@ -53,7 +53,7 @@ public sealed class EventManager : GlobalObject<EventManager>
     /// <summary>
     /// Calls every listener of the kind, last registered first. The list is read again at every step,
     /// so a handler may unregister itself or any later listener; one registered during the dispatch
-    /// waits for the next. Never allocates.
+    /// waits for the next. A handler that throws is logged and the others still run. Never allocates.
     /// </summary>
     public void DispatchClientEvent(ClientEventType type, object[] param)
     {
@@ -62,7 +62,16 @@ public sealed class EventManager : GlobalObject<EventManager>
         {
             // A handler that removed several listeners may leave us past the end.
             if (i >= list.Count) continue;
-            list[i].OnClientEventHandler(type, param);
+            var listener = list[i];
+            try
+            {
+                listener.OnClientEventHandler(type, param);
+            }
+            catch (Exception ex)
+            {
+                // One broken panel must not keep the event from the others (the coins, the pause).
+                _log?.Exception(ex, $"the {type} handler of {listener}");
+            }
         }
     }
 

@@ -304,10 +304,22 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     /// <summary>A hidden video, when there is a network and one is ready; its result comes through the same slot.</summary>
     public void ShowHiddenVideo()
     {
-        if (!HasNetwork() || !Channel.getHiddenVideoFlag()) return;
+        if (!HasNetwork() || !HiddenVideoReady()) return;
         Dispatch(ClientEventType.ReturnGame);
         Dispatch(ClientEventType.PauseGame);
         Channel.ShowHiddenVideo();
+    }
+
+    private bool HiddenVideoReady()
+    {
+        try
+        {
+            return Channel.getHiddenVideoFlag();
+        }
+        catch (NotImplementedException)
+        {
+            return false; // a platform without hidden videos: the next-level and retry buttons just go on
+        }
     }
 
     /// <summary>The simulated video panel reports a watched video.</summary>

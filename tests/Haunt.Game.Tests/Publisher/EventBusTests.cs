@@ -102,6 +102,23 @@ public class EventBusTests
     }
 
     [Fact]
+    public void AThrowingListenerIsLoggedAndTheOthersStillHearTheEvent()
+    {
+        using var world = PublisherWorld.Create();
+        var bus = EventManager.Instance;
+        var order = new List<string>();
+        var early = new RecordingListener("early", order);
+        var broken = new RecordingListener("broken", order) { onEvent = _ => throw new InvalidOperationException("panel lost its canvas") };
+        bus.RegisterClientEventListener(ClientEventType.MiniGameFail, early);
+        bus.RegisterClientEventListener(ClientEventType.MiniGameFail, broken);
+
+        bus.DispatchClientEvent(ClientEventType.MiniGameFail, EventManager.NoParams);
+
+        Assert.Equal(["broken", "early"], order);
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("error: exception in the MiniGameFail handler of broken", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void UnknownKindsAndListenersAreQuietNoOps()
     {
         using var world = PublisherWorld.Create();

@@ -167,6 +167,15 @@ public class SDKManagerTests
     }
 
     [Fact]
+    public void OnIPhoneAHiddenVideoRequestIsQuietlySkipped()
+    {
+        using var world = PublisherWorld.Create(StoreChannel.Vivo, BuildPlatform.IPhone);
+        var listener = RecordingListener.On(ClientEventType.ReturnGame, ClientEventType.PauseGame);
+        SDKManager.Instance.ShowHiddenVideo();
+        Assert.Empty(listener.Got);
+    }
+
+    [Fact]
     public void AHiddenVideoThatIsNotReadyDoesNothing()
     {
         using var world = PublisherWorld.Create();
