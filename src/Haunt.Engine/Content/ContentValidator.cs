@@ -8,7 +8,7 @@ namespace Haunt.Engine;
 public static class ContentValidator
 {
     /// <summary>The folders of object files (prefabs and levels) checked unless told otherwise.</summary>
-    public static readonly string[] DefaultFolders = ["Prefabs", "Levels", "SpookyHouse"];
+    public static readonly string[] DefaultFolders = ["Prefabs", "Levels", "SpookyHouse", "GameData"];
 
     /// <summary>Every problem found, one per broken file, in file order; empty when all content loads.</summary>
     public static IReadOnlyList<ContentException> CheckAll(Resources resources, params string[] objectFolders)

@@ -238,7 +238,16 @@ internal sealed class ObjectTreeBuilder
             throw _ctx.Error(path, $"the prefab \"{prefabPath}\" includes itself ({resources.DescribeLoadingChain(prefabPath)})");
         if (!resources.Exists(prefabPath))
             throw _ctx.Error(path, $"there is no prefab \"{prefabPath}\" ({resources.FullPath(prefabPath)} does not exist)");
-        var template = resources.Load<GameObject>(prefabPath);
+        GameObject template;
+        try
+        {
+            template = resources.Load<GameObject>(prefabPath);
+        }
+        catch (ContentException ex) when (ex.File != _ctx.File)
+        {
+            // The mistake is in the prefab and the error names it there; say which file brought it in.
+            throw new ContentException(ex.File, ex.JsonPath, $"{ex.Problem} (in the prefab used by {_ctx.File} at {path})", ex);
+        }
 
         // Copies go under a detached holder so they never enter a scene, then onto their real parent.
         var holder = parent ?? World.CreateDetached("prefab holder").Transform;

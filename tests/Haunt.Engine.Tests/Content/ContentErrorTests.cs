@@ -135,6 +135,7 @@ public class ContentErrorTests
 
         Assert.Equal("Prefabs/Bad.json", ex.File);
         Assert.Equal("$.components[0].speed", ex.JsonPath);
+        Assert.EndsWith("(in the prefab used by Levels/Broken.json at $.children[0].prefab)", ex.Problem, StringComparison.Ordinal);
     }
 
     [Theory]
