@@ -103,7 +103,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween SetDelay(float seconds)
     {
-        if (Live is { started: false } c) c.delay = seconds < 0f ? 0f : seconds;
+        if (Live is { started: false } c) c.delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
         return this;
     }
 
@@ -133,7 +133,11 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween SetUpdate(UpdateType updateType)
     {
-        if (Live is { } c) c.updateType = updateType;
+        if (Live is { } c)
+        {
+            c.updateType = updateType;
+            if (updateType == UpdateType.Fixed) c.manager.NoteFixed();
+        }
         return this;
     }
 

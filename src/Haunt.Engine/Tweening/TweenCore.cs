@@ -54,7 +54,8 @@ internal abstract class TweenCore
         target = null;
         link = null;
         linkBehaviour = LinkBehaviour.KillOnDestroy;
-        duration = seconds < 0f ? 0f : seconds;
+        // A broken number (NaN from a division by zero upstream) must not leave a tween that never ends.
+        duration = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
         speedBased = false;
         delay = 0f;
         timeScale = 1f;
@@ -170,7 +171,8 @@ internal abstract class TweenCore
         if (speedBased)
         {
             var speed = duration;
-            duration = speed > 0f ? Distance() / speed : 0f;
+            var seconds = speed > 0f ? Distance() / speed : 0f;
+            duration = float.IsFinite(seconds) ? seconds : 0f;
             speedBased = false;
         }
         Invoke(onStart, "OnStart");

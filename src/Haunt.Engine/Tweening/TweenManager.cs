@@ -25,6 +25,7 @@ public sealed class TweenManager : IWorldSystem
     private readonly List<TweenCore> _active = new(256);
     private readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
     private int _killedPending;
+    private bool _anyFixed;
 
     internal TweenManager(GameWorld world) => World = world;
 
@@ -53,6 +54,8 @@ public sealed class TweenManager : IWorldSystem
 
     private void Run(bool fixedPass, float scaled, float unscaled)
     {
+        // Most frames have several physics steps and no fixed tweens: don't walk the list for nothing.
+        if (fixedPass && !_anyFixed) return;
         // Tweens made during this pass (in callbacks) wait for the next one.
         var count = _active.Count;
         for (var i = 0; i < count; i++)
@@ -86,10 +89,13 @@ public sealed class TweenManager : IWorldSystem
 
     internal void NoteKilled() => _killedPending++;
 
+    internal void NoteFixed() => _anyFixed = true;
+
     /// <summary>Drops killed tweens, keeping the order of the others, and returns them to their pools.</summary>
     private void Compact()
     {
         var write = 0;
+        var anyFixed = false;
         for (var read = 0; read < _active.Count; read++)
         {
             var t = _active[read];
@@ -98,8 +104,10 @@ public sealed class TweenManager : IWorldSystem
                 Recycle(t);
                 continue;
             }
+            anyFixed |= t.updateType == UpdateType.Fixed;
             _active[write++] = t;
         }
+        _anyFixed = anyFixed;
         _active.RemoveRange(write, _active.Count - write);
         _killedPending = 0;
     }

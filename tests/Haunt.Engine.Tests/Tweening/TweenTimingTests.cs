@@ -240,4 +240,31 @@ public class TweenTimingTests
         HeadlessRunner.RunFrames(world, 3);
         Assert.True(tween.IsActive);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-2f)]
+    [InlineData(float.PositiveInfinity)]
+    public void BrokenDurationsFinishAtOnceInsteadOfHanging(float duration)
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        var tween = world.Tweens.MoveX(t, 2f, duration).SetDelay(float.NaN);
+        HeadlessRunner.RunFrames(world, 1);
+        Assert.False(tween.IsActive);
+        Assert.Equal(2f, t.Position.X);
+    }
+
+    [Fact]
+    public void FixedTweensMadeLaterStillStep()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        world.Tweens.MoveX(t, 1f, 0.1f);
+        HeadlessRunner.RunFrames(world, 10); // the list has been compacted with no fixed tween in it
+        var grow = world.Tweens.Scale(t, 2f, 0.04f).SetUpdate(UpdateType.Fixed);
+        HeadlessRunner.RunFrames(world, 5);
+        Assert.False(grow.IsActive);
+        Assert.Equal(2f, t.LocalScale.X);
+    }
 }
