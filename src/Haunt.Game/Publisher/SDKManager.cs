@@ -34,7 +34,7 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     private bool IsShow;
     private float timer;
     private float offsetRealTime;
-    private float lastRealTime;
+    private double lastRealTime; // double: a float clock loses milliseconds after a day of play
     private float mTimerAdd;
     private ClockStopwatch stopwatch = null!; // made in Awake, on the run's clock; not running until Init
     private float intervalTime;
@@ -97,12 +97,11 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     protected override void Awake()
     {
         // Measure real time from now: the first frame must not count the time before the facade existed.
-        lastRealTime = (float)Time.RealtimeSinceStartup;
+        lastRealTime = Time.RealtimeSinceStartup;
         stopwatch = new ClockStopwatch(PlayClock);
-    }
-
-    protected override void Start() =>
+        // Listen from the start, so a video asked for in the facade's very first frame still counts.
         EventManager.Instance.RegisterClientEventListener(ClientEventType.ReturnGame, this);
+    }
 
     protected override void OnDestroy()
     {
@@ -126,8 +125,8 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
         // The device's back key arrives as Escape.
         if (Version.IsAndroid() && World.Input.GetKeyDown(KeyCode.Escape)) Exit();
 
-        var now = (float)Time.RealtimeSinceStartup;
-        offsetRealTime = now - lastRealTime;
+        var now = Time.RealtimeSinceStartup;
+        offsetRealTime = (float)(now - lastRealTime);
         lastRealTime = now;
 
         if (IsShow)

@@ -277,6 +277,15 @@ public class SDKManagerTests
     }
 
     [Fact]
+    public void AVideoAskedForInTheFacadesFirstFrameStillSilencesTheReturnAdvert()
+    {
+        using var world = PublisherWorld.Create(StoreChannel.XiaoMi);
+        ChannelSdkInterface.Install(world, new RecordingChannel());
+        SDKManager.Instance.ShowReward(); // before any frame ran
+        Assert.False(TimerTool.IsFirstShowInters);
+    }
+
+    [Fact]
     public void OnXiaomiTheFirstResumeShowsAnInterstitialButNotAfterAVideo()
     {
         using var world = PublisherWorld.Create(StoreChannel.XiaoMi);
