@@ -35,8 +35,8 @@ internal sealed class AnimatorFixture : IDisposable
         Receiver = Object.AddComponent<EventReceiver>();
         Animator = Object.AddComponent<Animator>();
         Animator.controller = AnimatorControllerReader.Parse(controllerJson, "Animators/Test.json");
-        Animator.StateEntered += (_, s) => Log.Add("enter " + s.Name);
-        Animator.StateExited += (_, s) => Log.Add("exit " + s.Name);
+        Animator.StateEntered += (_, s) => Log.Add(s.Layer == 0 ? "enter " + s.Name : $"enter {s.Name} on {s.Layer}");
+        Animator.StateExited += (_, s) => Log.Add(s.Layer == 0 ? "exit " + s.Name : $"exit {s.Name} on {s.Layer}");
     }
 
     public GameWorld World { get; }
@@ -44,7 +44,7 @@ internal sealed class AnimatorFixture : IDisposable
     public Animator Animator { get; }
     public EventReceiver Receiver { get; }
 
-    /// <summary>State changes in order ("enter Idle", "exit Idle", ...).</summary>
+    /// <summary>State changes in order ("enter Idle", "exit Idle", "enter Blink on 1"...).</summary>
     public List<string> Log { get; } = new();
 
     public string Current => Animator.GetCurrentAnimatorStateInfo(0).Name;
