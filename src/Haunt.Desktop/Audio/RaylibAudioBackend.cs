@@ -28,6 +28,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(Log log)
     {
         _log = log;
+        if (!SoundDeviceProbe.MayHaveDevice())
+        {
+            _log.Info("audio: this machine has no sound card; playing silently");
+            return;
+        }
         Raylib.InitAudioDevice();
         _opened = Raylib.IsAudioDeviceReady();
         if (!_opened) _log.Info("audio: no sound device; playing silently");

@@ -42,6 +42,7 @@ public static class PictureCheck
     public static unsafe PictureVerdict AnalyseFile(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"there is no picture at {path}", path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(path);
         if (image.Data == null || image.Width <= 0) throw new IOException($"{path} is not a picture raylib can read");
         try

@@ -104,7 +104,8 @@ public sealed class TextLayout
                 lastBreak = -1;
             }
             width += advance;
-            if (cp == ' ' || IsCjk(cp) || (i + 1 < glyphs.Count && IsCjk(glyphs[i + 1].codepoint)))
+            var next = i + 1 < glyphs.Count ? glyphs[i + 1].codepoint : -1;
+            if ((cp == ' ' || IsCjk(cp) || IsCjk(next)) && !IsClosingPunctuation(next))
                 lastBreak = i;
         }
         Add(start, glyphs.Count, width);
@@ -156,6 +157,14 @@ public sealed class TextLayout
             _lines[i] = l;
         }
     }
+
+    /// <summary>Marks that must stay at the end of the line they close (a line never starts with "，" or "！").</summary>
+    public static bool IsClosingPunctuation(int cp) => cp switch
+    {
+        '，' or '。' or '、' or '；' or '：' or '？' or '！' or '）' or '》' or '】' or '”' or '’' or '…' or '·' => true,
+        ',' or '.' or ';' or ':' or '?' or '!' or ')' => true,
+        _ => false,
+    };
 
     /// <summary>Scripts written without spaces, where a line may break between any two characters.</summary>
     public static bool IsCjk(int cp) =>

@@ -84,6 +84,7 @@ public static class UiShowcase
         // The joystick in its idle look near the bottom, with a hint above it.
         var stick = world.CreateObject("Joystick");
         stick.Transform.SetParent(root, false);
+        stick.SetActive(false); // the joystick reads its base and knob when it wakes: wire them first
         Place(stick.AddComponent<RectTransform>(), Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var ring = Box(stick.Transform, "Base", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(240, 240), Ink);
         ring.GetComponent<Image>()!.sprite = UiPainter.RingSprite;
@@ -94,6 +95,7 @@ public static class UiShowcase
         var joystick = stick.AddComponent<GestureJoystick>();
         joystick.joystickBase = ring.GetComponent<RectTransform>();
         joystick.knob = knob.GetComponent<RectTransform>();
+        stick.SetActive(true);
         Label(root, "Hint", "拖动摇杆 Drag to steer", 30, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f),
             rt => Place(rt, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(0, 60)));
         return canvasObject;

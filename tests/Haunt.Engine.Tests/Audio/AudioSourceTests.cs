@@ -295,3 +295,26 @@ public class AudioWithoutDeviceTests
         Assert.True(source.IsPlaying);
     }
 }
+
+public class AudioSteadyStateTests
+{
+    [Fact]
+    public void PlayingVoicesCostNoAllocationsPerFrame()
+    {
+        using var world = new GameWorld();
+        world.Audio.Backend = new RecordingBackend();
+        var source = world.CreateObject("s").AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = true;
+        source.clip = Clips.Seconds(0.3f);
+        source.Play();
+        for (var i = 0; i < 8; i++) world.Audio.PlayOneShot(Clips.Seconds(30f));
+        HeadlessRunner.RunFrames(world, 30); // warm up
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        HeadlessRunner.RunFrames(world, 120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, allocated);
+    }
+}
