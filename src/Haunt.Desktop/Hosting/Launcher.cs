@@ -38,8 +38,18 @@ public static class Launcher
         }
     }
 
-    /// <summary>The game layer's start-up plugs in here.</summary>
-    private static void GameStartUp(GameHost host) => host.World.Log.Info("no game scenes are installed yet; showing an empty world");
+    /// <summary>
+    /// Opens the first scene of the build (the loading scene), which takes the game from there. The game layer may
+    /// replace this with a start-up of its own that reads the <see cref="LaunchOptions"/> (--level, --autoplay...).
+    /// </summary>
+    private static void GameStartUp(GameHost host)
+    {
+        var world = host.World;
+        if (world.Scenes.Source is ContentSceneSource scenes && scenes.SceneCount > 0 && world.Resources.Exists(scenes.PathOf(0)))
+            world.Scenes.LoadScene(0);
+        else
+            world.Log.Info("the build has no first scene yet; showing an empty world");
+    }
 
     private static void ShowcaseStartUp(GameHost host) => Ui.UiShowcase.Build(host.World);
 
