@@ -140,7 +140,7 @@ public static class LaunchCommandLine
 
         if (afterGiven && o.ScreenshotPath == null) errors.Add("--after says when to take the screenshot: give --screenshot PATH with it.");
         if (o.Headless && o.ScreenshotPath != null) errors.Add("--screenshot needs a window: drop --headless (on a machine without a display, run under xvfb-run).");
-        if (o.Headless && o.Seconds == null && o.PlayLevels == null) errors.Add("--headless needs to know when to stop: add --seconds S or --play-levels K.");
+        if (o.Headless && o.Seconds == null && o.PlayLevels == null && !o.Autoplay) errors.Add("--headless needs to know when to stop: add --seconds S, --autoplay or --play-levels K.");
         if (o.FromStart && o.Level != null) errors.Add("--from-start and --level both choose where to begin: give one of them.");
         if (o.Showcase)
         {

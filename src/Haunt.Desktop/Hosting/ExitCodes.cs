@@ -13,4 +13,10 @@ public static class ExitCodes
 
     /// <summary>--check-picture found a blank picture.</summary>
     public const int BlankPicture = 3;
+
+    /// <summary>A headless autoplay run whose level was lost.</summary>
+    public const int AutoplayLost = 3;
+
+    /// <summary>A headless autoplay run whose level did not end in time.</summary>
+    public const int AutoplayTimeout = 4;
 }

@@ -1,4 +1,5 @@
 using Haunt.Engine;
+using Haunt.Game;
 
 namespace Haunt.Desktop;
 
@@ -21,10 +22,14 @@ public static class Launcher
                 return CheckPicture(parse.PicturePath!, output, error);
         }
 
+        var options = parse.Options;
+        // A headless autoplay run always ends: by its result, or after two minutes of game time.
+        if (options is { Headless: true, Autoplay: true, Seconds: null }) options = options with { Seconds = DefaultAutoplaySeconds };
+
         GameHost host;
         try
         {
-            host = new GameHost(parse.Options, output, error);
+            host = new GameHost(options, output, error);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException)
         {
@@ -33,22 +38,32 @@ public static class Launcher
         }
         using (host)
         {
-            host.StartUp = parse.Options.Showcase ? ShowcaseStartUp : GameStartUp;
-            return host.Run();
+            AutoplayDirector? director = null;
+            host.StartUp = options.Showcase ? ShowcaseStartUp : h => director = GameStartUp(h, output);
+            var code = host.Run();
+            if (code == ExitCodes.Ok && director is { Outcome: AutoplayOutcome.Running } && options.Headless)
+            {
+                output.WriteLine("result: timeout");
+                return ExitCodes.AutoplayTimeout;
+            }
+            return code;
         }
     }
 
-    /// <summary>
-    /// Opens the first scene of the build (the loading scene), which takes the game from there. The game layer may
-    /// replace this with a start-up of its own that reads the <see cref="LaunchOptions"/> (--level, --autoplay...).
-    /// </summary>
-    private static void GameStartUp(GameHost host)
+    public const float DefaultAutoplaySeconds = 120f;
+
+    /// <summary>Starts the game; with autoplay, reports each level's result and ends a headless run with it.</summary>
+    private static AutoplayDirector? GameStartUp(GameHost host, TextWriter output)
     {
-        var world = host.World;
-        if (world.Scenes.Source is ContentSceneSource scenes && scenes.SceneCount > 0 && world.Resources.Exists(scenes.PathOf(0)))
-            world.Scenes.LoadScene(0);
-        else
-            world.Log.Info("the build has no first scene yet; showing an empty world");
+        var director = GameStartup.Start(host.World, host.DataFolder, host.ContentRoot);
+        if (director == null) return null;
+        director.Finished += outcome =>
+        {
+            output.WriteLine(outcome == AutoplayOutcome.Won ? "result: win" : "result: lose");
+            output.Flush();
+            if (host.Options.Headless) host.Lifetime.Quit(outcome == AutoplayOutcome.Won ? ExitCodes.Ok : ExitCodes.AutoplayLost);
+        };
+        return director;
     }
 
     private static void ShowcaseStartUp(GameHost host) => Ui.UiShowcase.Build(host.World);

@@ -36,6 +36,14 @@ public static class VectorX
         return current + d / dist * maxDistanceDelta;
     }
 
+    public static Vector2 MoveTowards2(Vector2 current, Vector2 target, float maxDistanceDelta)
+    {
+        var d = target - current;
+        var dist = d.Length();
+        if (dist <= maxDistanceDelta || dist == 0f) return target;
+        return current + d / dist * maxDistanceDelta;
+    }
+
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {
         var sq = v.LengthSquared();

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Haunt.Engine;
+
+namespace Haunt.Game;
+
+/// <summary>How an autoplay run ends.</summary>
+public enum AutoplayOutcome
+{
+    Running,
+    Won,
+    Lost,
+    TimedOut,
+}
+
+/// <summary>
+/// Plays a level by its solution with the same input a player gives: a finger on the joystick area that
+/// steers the body in play, lifts to possess, holds a direction, taps and swipes. It runs before the input
+/// is read each frame and watches the level run for its result.
+/// </summary>
+public sealed class AutoplayDirector : IWorldSystem
+{
+    /// <summary>Where the finger goes down, as a share of the screen: low and centred, inside the joystick's area.</summary>
+    private static readonly Vector2 HomeShare = new(0.5f, 0.8f);
+
+    /// <summary>Within this distance the steering eases off, so the body does not overshoot a target.</summary>
+    private const float SlowDownDistance = 1.2f;
+
+    private readonly GameWorld _world;
+    private readonly AutoplayFinger _finger;
+    private SolutionScript? _script;
+    private GameManager? _level;
+    private int _step;
+    private double _stepStarted;
+    private bool _stepBegun;
+    private int _stepFrame;
+
+    public AutoplayDirector(GameWorld world, AutoplayFinger finger)
+    {
+        _world = world;
+        _finger = finger;
+    }
+
+    /// <summary>Runs just before the input is read.</summary>
+    public int Order => -10;
+
+    public AutoplayOutcome Outcome { get; private set; }
+
+    /// <summary>The step being played, for logs ("3: steerTo [0, 12]").</summary>
+    public string CurrentStep => _script == null || _step >= _script.Steps.Count ? "done" : $"{_step}: {_script.Steps[_step]}";
+
+    /// <summary>Raised once when the level in play ends or the script runs out of time.</summary>
+    public event Action<AutoplayOutcome>? Finished;
+
+    /// <summary>Puts an autoplay on a world: its finger replaces the pointer of the current input source.</summary>
+    public static AutoplayDirector Install(GameWorld world)
+    {
+        var finger = new AutoplayFinger(world.Input.Source);
+        world.Input.Source = finger;
+        return world.AddSystem(new AutoplayDirector(world, finger));
+    }
+
+    public void BeginFrame()
+    {
+        if (Outcome != AutoplayOutcome.Running) return;
+        var gm = GameManager.Existing;
+        if (gm == null || gm.currentLevel == null) return;
+        if (gm != _level) StartLevel(gm);
+        if (gm.levelEnded)
+        {
+            Finish(gm.levelWon ? AutoplayOutcome.Won : AutoplayOutcome.Lost);
+            return;
+        }
+        Play();
+    }
+
+    private void StartLevel(GameManager gm)
+    {
+        _level = gm;
+        _step = 0;
+        _stepBegun = false;
+        _finger.Release();
+        var path = gm.currentLevelPath;
+        try
+        {
+            var json = _world.Resources.LoadJson(path);
+            _script = json.TryGetProperty("solution", out var solution)
+                ? SolutionScript.Parse(solution, path + ".json")
+                : new SolutionScript([]);
+        }
+        catch (Exception ex) when (ex is FormatException or ContentException or InvalidOperationException)
+        {
+            _world.Log.Error($"autoplay: {ex.Message}");
+            _script = new SolutionScript([]);
+        }
+        _world.Log.Info($"autoplay: {path} with {_script.Steps.Count} steps");
+    }
+
+    private void Finish(AutoplayOutcome outcome)
+    {
+        Outcome = outcome;
+        _finger.Release();
+        Finished?.Invoke(outcome);
+    }
+
+    private void Play()
+    {
+        var script = _script!;
+        if (_step >= script.Steps.Count) return; // the solution is spent; the level decides
+        var step = script.Steps[_step];
+        if (!_stepBegun)
+        {
+            _stepBegun = true;
+            _stepStarted = _world.Time.FrameTimeExact;
+            _stepFrame = 0;
+        }
+        var elapsed = _world.Time.FrameTimeExact - _stepStarted;
+        var done = step.Kind switch
+        {
+            SolutionStepKind.SteerTo => SteerTo(step, elapsed),
+            SolutionStepKind.Lift => Lift(),
+            SolutionStepKind.Hold => Hold(step, elapsed),
+            SolutionStepKind.Tap => Tap(step),
+            SolutionStepKind.Swipe => Swipe(step),
+            _ => elapsed >= step.Seconds,
+        };
+        _stepFrame++;
+        if (!done) return;
+        _step++;
+        _stepBegun = false;
+    }
+
+    private Vector2 Home => _finger.ScreenSize * HomeShare;
+
+    /// <summary>Finger offset in pixels for a joystick amount (x right, y up), past the joystick's range for full speed.</summary>
+    private Vector2 OffsetFor(Vector2 amount)
+    {
+        var range = 90f;
+        var scale = 1f;
+        var stick = _world.FindObjectOfType<GestureJoystick>();
+        if (stick != null)
+        {
+            range = stick.range;
+            scale = stick.GetComponent<RectTransform>()?.Canvas?.ScaleFactor ?? 1f;
+        }
+        return new Vector2(amount.X, -amount.Y) * range * scale * 1.15f;
+    }
+
+    /// <summary>The body the joystick drives now: the ghost, or the body it is inside.</summary>
+    private Transform? DrivenBody()
+    {
+        var ghost = _level?.currentMainCharacter;
+        if (ghost == null) return null;
+        if (ghost.isPossessing && ghost.currentPossesedEntity != null) return ghost.currentPossesedEntity.Transform;
+        return ghost.Transform;
+    }
+
+    private bool SteerTo(SolutionStep step, double elapsed)
+    {
+        if (!_finger.Held)
+        {
+            _finger.Press(Home);
+            return false;
+        }
+        var body = DrivenBody();
+        if (body == null) return elapsed > step.Seconds;
+        var here = body.Position;
+        var to = new Vector2(step.Vector.X - here.X, step.Vector.Y - here.Z);
+        var distance = to.Length();
+        if (distance <= step.Within || elapsed > step.Seconds)
+        {
+            if (elapsed > step.Seconds) _world.Log.Warning($"autoplay: gave up steering to {step.Vector} at {here}");
+            _finger.MoveTo(Home);
+            return true;
+        }
+        var strength = MathX.Clamp(distance / SlowDownDistance, 0.35f, 1f);
+        _finger.MoveTo(Home + OffsetFor(to / distance * strength));
+        return false;
+    }
+
+    private bool Lift()
+    {
+        _finger.Release();
+        return true;
+    }
+
+    private bool Hold(SolutionStep step, double elapsed)
+    {
+        if (_stepFrame == 0)
+        {
+            // A hold is a fresh touch: lift first if the finger is down, so the body sees a new press.
+            if (_finger.Held) _finger.Release();
+            else _finger.Press(Home);
+            return false;
+        }
+        if (!_finger.Held)
+        {
+            _finger.Press(Home);
+            return false;
+        }
+        if (elapsed >= step.Seconds)
+        {
+            _finger.MoveTo(Home);
+            return true;
+        }
+        var dir = step.Vector.LengthSquared() > 1f ? Vector2.Normalize(step.Vector) : step.Vector;
+        _finger.MoveTo(Home + OffsetFor(dir));
+        return false;
+    }
+
+    private bool Tap(SolutionStep step)
+    {
+        if (_finger.Held)
+        {
+            _finger.Release();
+            return false;
+        }
+        var target = _world.Find(step.Text);
+        if (target == null)
+        {
+            // Buttons may appear a moment later (a result screen); keep looking until the step's time is up.
+            return _world.Time.FrameTimeExact - _stepStarted > step.Seconds;
+        }
+        Vector2 point;
+        var rect = target.GetComponent<RectTransform>();
+        if (rect != null) point = rect.ScreenRect.Center;
+        else
+        {
+            var cam = _world.MainCamera;
+            if (cam == null) return true;
+            var p = cam.WorldToScreenPoint(target.Transform.Position, _finger.ScreenSize);
+            point = new Vector2(p.X, p.Y);
+        }
+        _finger.Click(point);
+        return true;
+    }
+
+    private bool Swipe(SolutionStep step)
+    {
+        var d = step.Text switch
+        {
+            "left" => new Vector2(-1, 0),
+            "right" => new Vector2(1, 0),
+            "up" => new Vector2(0, -1),
+            _ => new Vector2(0, 1),
+        };
+        switch (_stepFrame)
+        {
+            case 0:
+                if (_finger.Held) _finger.Release();
+                return false;
+            case 1:
+                _finger.Press(_finger.ScreenSize * 0.5f);
+                return false;
+            case 2:
+            case 3:
+            case 4:
+                _finger.MoveTo(_finger.ScreenSize * 0.5f + d * 40f * (_stepFrame - 1));
+                return false;
+            default:
+                _finger.Release();
+                return true;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Haunt.Engine;
+
+namespace Haunt.Game;
+
+/// <summary>
+/// Starts the game in a prepared world: the publisher settings, the content, then the first scene: the
+/// loading scene, or straight into the gameplay scene at a chosen level (a trial run whose progress is
+/// not saved). With autoplay the levels are played by their solutions.
+/// </summary>
+public static class GameStartup
+{
+    public static AutoplayDirector? Start(GameWorld world, string dataFolder, string? contentRoot = null)
+    {
+        var options = world.Services.TryGet<LaunchOptions>() ?? new LaunchOptions();
+        PublisherSetup.Register(world, dataFolder, options.Channel);
+        ContentSetup.Attach(world, contentRoot, GameAssembly.Assembly);
+        if (options.Level is int level)
+        {
+            world.Services.Register<IPreferences>(new OverlayPreferences(GamePrefs.Of(world)));
+            GamePrefs.Of(world).SetInt(GameManager.LevelIndexKey, level - 1);
+            world.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        }
+        else
+        {
+            world.Scenes.LoadSceneNow(GameManager.LoadingScene);
+        }
+        return options.Autoplay ? AutoplayDirector.Install(world) : null;
+    }
+}
