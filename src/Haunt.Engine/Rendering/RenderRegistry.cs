@@ -19,6 +19,7 @@ public sealed class RenderRegistry : IWorldSystem
     public RegisteredSet<OutlineRenderer> OutlineRenderers { get; } = new();
     public RegisteredSet<BlobShadow> BlobShadows { get; } = new();
     public RegisteredSet<PostProcessVolume> Volumes { get; } = new();
+    public RegisteredSet<PosedModel> Poses { get; } = new();
 
     /// <summary>Scene-wide look: ambient light, fog, the post-processing switch.</summary>
     public RenderSettings Settings { get; } = new();

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Haunt.Engine;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Haunt.Desktop.Rendering;
+
+/// <summary>The one shader the world is drawn with: a sun, up to four point lights, ambient light, emission and fog.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const int MaxPointLights = 4;
+
+    private readonly Shader _shader;
+    private readonly int _viewProj, _lightDir, _lightColor, _ambient, _cameraPos, _pointPos, _pointColor, _pointCount, _fogColor, _fogRange;
+    private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
+    private readonly Vector4[] _pointColors = new Vector4[MaxPointLights];
+
+    public LitShader(string shaderFolder)
+    {
+        _shader = Raylib.LoadShader(Path.Combine(shaderFolder, "lit.vs"), Path.Combine(shaderFolder, "lit.fs"));
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The world shader in {shaderFolder} did not compile; see the log above.");
+        _viewProj = Raylib.GetShaderLocation(_shader, "u_viewProj");
+        _lightDir = Raylib.GetShaderLocation(_shader, "u_lightDir");
+        _lightColor = Raylib.GetShaderLocation(_shader, "u_lightColor");
+        _ambient = Raylib.GetShaderLocation(_shader, "u_ambient");
+        _cameraPos = Raylib.GetShaderLocation(_shader, "u_cameraPos");
+        _pointPos = Raylib.GetShaderLocation(_shader, "u_pointPos");
+        _pointColor = Raylib.GetShaderLocation(_shader, "u_pointColor");
+        _pointCount = Raylib.GetShaderLocation(_shader, "u_pointCount");
+        _fogColor = Raylib.GetShaderLocation(_shader, "u_fogColor");
+        _fogRange = Raylib.GetShaderLocation(_shader, "u_fogRange");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = _shader;
+    }
+
+    /// <summary>The raylib material that carries the shader into DrawMesh.</summary>
+    public RlMaterial Material;
+
+    /// <summary>Sets the camera and the lights of this frame.</summary>
+    public void Apply(in ViewSetup view, RenderRegistry registry)
+    {
+        Raylib.SetShaderValueMatrix(_shader, _viewProj, view.ViewProjection);
+        var cam = view.Position;
+        Raylib.SetShaderValue(_shader, _cameraPos, cam, ShaderUniformDataType.Vec3);
+
+        var sun = registry.MainLight;
+        Vector3 dir, colour;
+        if (sun != null)
+        {
+            dir = sun.Transform.Forward;
+            colour = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+        }
+        else
+        {
+            // An unlit scene still reads as 3D: light from above and behind the viewer.
+            dir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+            colour = new Vector3(0.8f);
+        }
+        Raylib.SetShaderValue(_shader, _lightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColor, colour, ShaderUniformDataType.Vec3);
+        var settings = registry.Settings;
+        var amb = new Vector3(settings.ambientLight.r, settings.ambientLight.g, settings.ambientLight.b);
+        Raylib.SetShaderValue(_shader, _ambient, amb, ShaderUniformDataType.Vec3);
+
+        var count = 0;
+        var lights = registry.Lights;
+        for (var i = 0; i < lights.Count && count < MaxPointLights; i++)
+        {
+            var l = lights[i];
+            if (l.type == LightType.Directional || l.intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            _pointPositions[count] = new Vector4(p, l.range);
+            _pointColors[count] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, 1f);
+            count++;
+        }
+        Raylib.SetShaderValueV(_shader, _pointPos, _pointPositions, ShaderUniformDataType.Vec4, MaxPointLights);
+        Raylib.SetShaderValueV(_shader, _pointColor, _pointColors, ShaderUniformDataType.Vec4, MaxPointLights);
+        Raylib.SetShaderValue(_shader, _pointCount, count, ShaderUniformDataType.Int);
+
+        var fog = new Vector4(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b, settings.fog ? 1f : 0f);
+        Raylib.SetShaderValue(_shader, _fogColor, fog, ShaderUniformDataType.Vec4);
+        var range = new Vector2(settings.fogStartDistance, settings.fogEndDistance);
+        Raylib.SetShaderValue(_shader, _fogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose()
+    {
+        Material.Shader = default;
+        Raylib.UnloadShader(_shader);
+    }
+}

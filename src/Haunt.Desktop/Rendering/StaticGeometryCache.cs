@@ -1,0 +1,62 @@
+using System.Numerics;
+using Haunt.Engine;
+
+namespace Haunt.Desktop.Rendering;
+
+/// <summary>
+/// Opaque level geometry marked static, merged into one batch and kept across frames. Each frame costs one
+/// pass over the static renderers to fingerprint their placement, material and shape; the batch is rebuilt
+/// (and re-uploaded) only when the fingerprint or the set of static renderers changes.
+/// </summary>
+internal sealed class StaticGeometryCache : IDisposable
+{
+    private readonly GeometryBatch _batch = new(16384);
+    private int _setVersion = -1;
+    private int _fingerprint;
+    private GameWorld? _world;
+
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Whether a renderer belongs here: static, opaque and drawn by a camera with this mask.</summary>
+    public static bool Takes(MeshRenderer r) =>
+        r.isStatic && r.Dynamic == null && (r.sharedMaterial == null || !r.sharedMaterial.IsTransparent);
+
+    public GeometryBatch Refresh(GameWorld world, RenderRegistry registry, int cullingMask)
+    {
+        var set = registry.MeshRenderers;
+        var hash = new HashCode();
+        hash.Add(cullingMask);
+        for (var i = 0; i < set.Count; i++)
+        {
+            var r = set[i];
+            if (!Takes(r)) continue;
+            hash.Add(r.GameObject.InstanceId);
+            hash.Add(r.Transform.Version);
+            hash.Add((int)r.mesh);
+            var m = r.sharedMaterial;
+            if (m != null)
+            {
+                hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m));
+                hash.Add(m.Version);
+            }
+        }
+        var fp = hash.ToHashCode();
+        if (ReferenceEquals(world, _world) && registry.StaticSetVersion == _setVersion && fp == _fingerprint) return _batch;
+        _world = world;
+        _setVersion = registry.StaticSetVersion;
+        _fingerprint = fp;
+        Rebuilds++;
+        _batch.Clear();
+        for (var i = 0; i < set.Count; i++)
+        {
+            var r = set[i];
+            if (!Takes(r) || (cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            var (color, emission) = MeshAppender.Look(r.sharedMaterial);
+            var world4 = r.Transform.LocalToWorldMatrix;
+            MeshAppender.Append(_batch, r, world4, color, emission);
+        }
+        return _batch;
+    }
+
+    public void Dispose() => _batch.Dispose();
+}

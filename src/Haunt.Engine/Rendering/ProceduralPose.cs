@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Haunt.Engine;
+
+/// <summary>The body poses the renderer can fake without skeletons, by moving and tilting a whole model.</summary>
+public enum ProceduralPose
+{
+    None,
+    Idle,
+    Walk,
+    Run,
+    Sit,
+    FallOver,
+    Dance,
+}
+
+/// <summary>
+/// Something that knows which pose a body is in (an animator reading its current state). A
+/// <see cref="PosedModel"/> on the same object asks it each frame; the property must not allocate.
+/// </summary>
+public interface IProceduralPoseSource
+{
+    ProceduralPose CurrentPose { get; }
+}
+
+public static class ProceduralPoses
+{
+    /// <summary>
+    /// A pose for an animation state name, by the words state names use: "Walk", "Run"/"Chase"/"Flee",
+    /// "Sit", "Die"/"Dead"/"Fall"/"Knock"/"Sleep"/"Lie", "Dance"/"Celebrate"; anything else is idle.
+    /// </summary>
+    public static ProceduralPose FromStateName(string? state)
+    {
+        if (string.IsNullOrEmpty(state)) return ProceduralPose.Idle;
+        if (Has(state, "run") || Has(state, "chase") || Has(state, "flee") || Has(state, "scared")) return ProceduralPose.Run;
+        if (Has(state, "walk") || Has(state, "patrol") || Has(state, "move")) return ProceduralPose.Walk;
+        if (Has(state, "sit")) return ProceduralPose.Sit;
+        if (Has(state, "die") || Has(state, "dead") || Has(state, "death") || Has(state, "fall") || Has(state, "knock")
+            || Has(state, "sleep") || Has(state, "lie") || Has(state, "stun")) return ProceduralPose.FallOver;
+        if (Has(state, "dance") || Has(state, "celebrat") || Has(state, "cheer")) return ProceduralPose.Dance;
+        return ProceduralPose.Idle;
+    }
+
+    private static bool Has(string s, string word) => s.Contains(word, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The offset and turn of a model, in its own space with the pivot at its feet, <paramref name="t"/>
+    /// seconds into the pose. Walking and running bob and sway, sitting sinks, falling over tips the body
+    /// onto its face within 0.35 s and stays there, dancing sways and hops.
+    /// </summary>
+    public static (Vector3 offset, Quaternion rotation) Evaluate(ProceduralPose pose, float t)
+    {
+        switch (pose)
+        {
+            case ProceduralPose.Idle:
+                return (new Vector3(0, 0.025f * MathF.Sin(t * MathF.Tau * 0.7f), 0), Quaternion.Identity);
+            case ProceduralPose.Walk:
+            {
+                var step = MathF.Sin(t * MathF.Tau * 1.8f);
+                return (new Vector3(0, 0.06f * MathF.Abs(step), 0), QuaternionX.Euler(0, 0, 4f * step));
+            }
+            case ProceduralPose.Run:
+            {
+                var step = MathF.Sin(t * MathF.Tau * 2.6f);
+                return (new Vector3(0, 0.11f * MathF.Abs(step), 0), QuaternionX.Euler(12f, 0, 5f * step));
+            }
+            case ProceduralPose.Sit:
+                return (new Vector3(0, -0.35f, -0.1f), QuaternionX.Euler(-8f, 0, 0));
+            case ProceduralPose.FallOver:
+            {
+                var k = MathX.Clamp01(t / 0.35f);
+                k = 1f - (1f - k) * (1f - k);
+                return (new Vector3(0, 0.12f * k, 0), QuaternionX.Euler(88f * k, 0, 0));
+            }
+            case ProceduralPose.Dance:
+            {
+                var beat = t * MathF.Tau * 2f;
+                return (new Vector3(0.05f * MathF.Sin(beat * 0.5f), 0.08f * MathF.Abs(MathF.Sin(beat)), 0),
+                    QuaternionX.Euler(0, 25f * MathF.Sin(beat * 0.5f), 10f * MathF.Sin(beat * 0.5f)));
+            }
+            default:
+                return (Vector3.Zero, Quaternion.Identity);
+        }
+    }
+}
+
+/// <summary>
+/// Draws the object and everything under it in a procedural pose (the real transforms, and so physics,
+/// never move). The pose comes from an <see cref="IProceduralPoseSource"/> on the same object when there
+/// is one (an animator), else from <see cref="pose"/>.
+/// </summary>
+[DisallowMultiple]
+public sealed class PosedModel : Behaviour, IRegistered
+{
+    public ProceduralPose pose = ProceduralPose.Idle;
+
+    /// <summary>Speeds the pose's rhythm up or down.</summary>
+    public float speed = 1f;
+
+    private IProceduralPoseSource? _source;
+    private bool _sourceLooked;
+    private ProceduralPose _shown = ProceduralPose.None;
+    private double _since;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    public ProceduralPose CurrentPose
+    {
+        get
+        {
+            if (!_sourceLooked)
+            {
+                _sourceLooked = true;
+                _source = GetComponent<IProceduralPoseSource>();
+            }
+            return _source?.CurrentPose ?? pose;
+        }
+    }
+
+    /// <summary>This frame's offset and turn in the object's space; a change of pose starts its clock again.</summary>
+    public (Vector3 offset, Quaternion rotation) Evaluate()
+    {
+        var now = Time.FrameTimeExact;
+        var current = CurrentPose;
+        if (current != _shown)
+        {
+            _shown = current;
+            _since = now;
+        }
+        return ProceduralPoses.Evaluate(current, (float)(now - _since) * speed);
+    }
+
+    protected override void OnEnable() => World.Rendering.Poses.Add(this);
+
+    protected override void OnDisable() => World.Rendering.Poses.Remove(this);
+}
