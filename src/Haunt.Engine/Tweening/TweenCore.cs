@@ -211,8 +211,11 @@ internal abstract class TweenCore
         position = duration;
         ApplyAt(duration);
         complete = true;
+        // A callback may kill the tween: the ones after it then stay silent.
         Invoke(onUpdate, "OnUpdate");
+        if (killed) return;
         Invoke(onStepComplete, "OnStepComplete");
+        if (killed) return;
         Invoke(onComplete, "OnComplete");
         if (autoKill && !killed && complete) Kill(false);
     }

@@ -342,7 +342,11 @@ public sealed class TweenManager : IWorldSystem
 
     // ----- values -----
 
-    /// <summary>Tweens any float reached through a getter and setter; the getter is read once, when the tween starts.</summary>
+    /// <summary>
+    /// Tweens any float reached through a getter and setter; the getter is read once, when the tween starts.
+    /// A component tweening its own value should name itself with <see cref="Tween.SetTarget"/>, so the
+    /// tween stops when the component is destroyed and <see cref="Kill(object, bool)"/> on it or its object finds it.
+    /// </summary>
     public Tween To(Func<float> getter, Action<float> setter, float end, float duration) => MakeValue<float, FloatOps>(getter, setter, end, duration);
 
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => MakeValue<Vector2, Vector2Ops>(getter, setter, end, duration);

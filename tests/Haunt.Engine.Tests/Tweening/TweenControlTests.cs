@@ -251,4 +251,85 @@ public class TweenControlTests
         Assert.True(t.Position.X > 0f);
         Assert.True(tween.IsPlaying);
     }
+
+    [Fact]
+    public void RestartCanSkipTheDelay()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        var tween = world.Tweens.MoveX(t, 1f, 0.5f).SetEase(Ease.Linear).SetDelay(1f);
+        HeadlessRunner.RunFrames(world, 60 + 15);
+        tween.Restart(includeDelay: false);
+        HeadlessRunner.RunFrames(world, 15);
+        Assert.Equal(0.5f, t.Position.X, 1e-3f);
+    }
+
+    [Fact]
+    public void CompletingAnEndlessYoyoEndsOnTheFarSide()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        var completed = false;
+        var tween = world.Tweens.MoveX(t, 4f, 0.25f).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completed = true);
+        HeadlessRunner.RunFrames(world, 20); // on the way back
+        tween.Complete();
+        Assert.Equal(4f, t.Position.X);
+        Assert.True(completed);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void ZeroLoopsMeansOnePass()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        var tween = world.Tweens.MoveX(t, 1f, 0.1f).SetLoops(0);
+        Assert.Equal(1, tween.Loops);
+        HeadlessRunner.RunFrames(world, 6);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void SettingsThatShapeTheStartAreIgnoredOnceItHasStarted()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        var tween = world.Tweens.MoveX(t, 1f, 0.5f).SetEase(Ease.Linear);
+        HeadlessRunner.RunFrames(world, 15);
+        tween.SetRelative().SetDelay(3f).SetLoops(5);
+        HeadlessRunner.RunFrames(world, 15);
+        Assert.Equal(1f, t.Position.X);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void KillInTheLastUpdateSilencesOnComplete()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        Tween self = default;
+        var events = new List<string>();
+        self = world.Tweens.MoveX(t, 1f, 1f / 60f).OnUpdate(() => self.Kill())
+            .OnComplete(() => events.Add("complete")).OnKill(() => events.Add("kill"));
+        HeadlessRunner.RunFrames(world, 2);
+        Assert.Equal(["kill"], events);
+    }
+
+    [Fact]
+    public void RestartFromOnCompleteKeepsTheTweenAlive()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        Tween self = default;
+        var rounds = 0;
+        self = world.Tweens.MoveX(t, 1f, 0.1f).OnComplete(() =>
+        {
+            if (++rounds < 3) self.Restart();
+        });
+        HeadlessRunner.RunFrames(world, 6);
+        Assert.True(self.IsActive);
+        HeadlessRunner.RunFrames(world, 12);
+        Assert.Equal(3, rounds);
+        Assert.False(self.IsActive);
+    }
 }

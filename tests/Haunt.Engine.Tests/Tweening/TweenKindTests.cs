@@ -401,4 +401,52 @@ public class TweenKindTests
         Assert.Equal(1, fired);
         Assert.False(timer.IsActive);
     }
+
+    [Fact]
+    public void ClosedPathLooksAheadAcrossTheJoin()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        world.Tweens.Path(t, [new Vector3(4, 0, 0), new Vector3(4, 0, 4), new Vector3(0, 0, 4)], 1f,
+            new PathOptions { closed = true, lookAhead = 0.05f }).SetEase(Ease.Linear);
+        HeadlessRunner.RunFrames(world, 59);
+        var forward = t.Forward;
+        Assert.False(float.IsNaN(forward.X));
+        // Coming down the last side (-Z) to the start, it already looks at a point on the first side (+X).
+        Assert.True(Vector3.Dot(forward, Vector3.Normalize(new Vector3(1, 0, -1))) > 0.8f, forward.ToString());
+        HeadlessRunner.RunFrames(world, 1);
+        Assert.Equal(Vector3.Zero, t.Position);
+    }
+
+    [Fact]
+    public void PathFromStartsAtTheFarEndAndComesBack()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        world.Tweens.Path(t, [new Vector3(0, 0, 3), new Vector3(3, 0, 3)], 0.5f).From();
+        Assert.Equal(new Vector3(3, 0, 3), t.Position);
+        HeadlessRunner.RunFrames(world, 30);
+        Assert.Equal(Vector3.Zero, t.Position);
+    }
+
+    [Fact]
+    public void FromRotationStartsTurnedAndComesBack()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        world.Tweens.Rotate(t, new Vector3(0, 90, 0), 0.5f).From();
+        Assert.Equal(90f, t.EulerAngles.Y, 0.1f);
+        HeadlessRunner.RunFrames(world, 30);
+        Assert.True(QuaternionX.Angle(Quaternion.Identity, t.Rotation) < 0.05f);
+    }
+
+    [Fact]
+    public void IncrementalJumpsCarryOnFromWhereTheLastLanded()
+    {
+        var (world, t) = Fixture();
+        using var _ = world;
+        world.Tweens.Jump(t, new Vector3(2, 0, 0), 1f, 1, 0.25f).SetLoops(3, LoopType.Incremental);
+        HeadlessRunner.RunFrames(world, 45);
+        Assert.Equal(new Vector3(6, 0, 0), t.Position);
+    }
 }
