@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Haunt.Engine;
 
-/// <summary>Teaches every world to load object templates and raw JSON from content files.</summary>
+/// <summary>Teaches every world to load object templates, raw JSON and texts from content files.</summary>
 internal static class ContentLoaders
 {
     [ModuleInitializer]
@@ -10,6 +10,8 @@ internal static class ContentLoaders
     {
         Resources.RegisterGlobalLoader(ObjectTreeBuilder.BuildTemplate);
         Resources.RegisterGlobalLoader(LoadJson);
+        // A text setting may come from a file of its own: { "asset": "Legal/Privacy" }.
+        Resources.RegisterGlobalLoader(static (r, p) => r.LoadText(p));
     }
 
     private static JsonContent LoadJson(Resources resources, string path)

@@ -71,5 +71,17 @@ public class LevelRoundTripTests
         File.WriteAllText(Path.Combine(folder.Root, "Legal.txt"), "terms");
         using var world = Fixtures.World(folder.Root);
         Assert.Equal("terms", world.Resources.LoadText("Legal"));
+        Assert.Equal("terms", world.Resources.Load<string>("Legal"));
+    }
+
+    [Fact]
+    public void ATextSettingMayComeFromATextFile()
+    {
+        using var folder = new ContentFolder().Write("Levels/Texts", """{ "components": [ { "type": "Gadget", "label": { "asset": "Texts/Sign" } } ] }""");
+        Directory.CreateDirectory(Path.Combine(folder.Root, "Texts"));
+        File.WriteAllText(Path.Combine(folder.Root, "Texts", "Sign.txt"), "Keep out");
+        using var world = Fixtures.World(folder.Root);
+
+        Assert.Equal("Keep out", world.Resources.Load<GameObject>("Levels/Texts").GetComponent<Gadget>()!.label);
     }
 }
