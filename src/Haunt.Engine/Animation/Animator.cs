@@ -170,12 +170,15 @@ public sealed class Animator : Behaviour
 
     // ----- states -----
 
+    /// <summary>Plays a state on the first layer that has it (see the overload); level event lists call this one.</summary>
+    public void Play(string stateName) => Play(stateName, -1);
+
     /// <summary>
     /// Switches a layer to a state at once. <paramref name="layer"/> −1 takes the first layer that has the
     /// state. Without a <paramref name="normalizedTime"/> a state that is already playing goes on where it
     /// is and another one starts at 0; with one, the state (re)starts there.
     /// </summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    public void Play(string stateName, int layer, float normalizedTime = float.NegativeInfinity)
     {
         if (!FindState(stateName, layer, out var l, out var state)) return;
         if (float.IsNegativeInfinity(normalizedTime))

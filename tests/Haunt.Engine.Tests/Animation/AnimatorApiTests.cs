@@ -246,7 +246,10 @@ public class AnimatorPlayTests
             animators.Add(a);
         }
         HeadlessRunner.RunFrames(world, 5);
-        for (var round = 0; round < 2; round++)
+        // A steady-state allocation shows in every round; the least of a few rounds ignores one-off runtime
+        // work (tiered compilation swapping code in) that may land in any single one.
+        var least = long.MaxValue;
+        for (var round = 0; round < 4; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var frame = 0; frame < 60; frame++)
@@ -259,7 +262,34 @@ public class AnimatorPlayTests
                 }
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round == 1) Assert.Equal(0, allocated);
+            if (round > 0) least = Math.Min(least, allocated);
         }
+        Assert.Equal(0, least);
+    }
+}
+
+public class AnimatorEventListTests
+{
+    [Fact]
+    public void Level_event_lists_can_play_states_and_set_triggers()
+    {
+        using var f = new AnimatorFixture("""
+            { "parameters": { "Open": "trigger" },
+              "states": [ { "name": "Shut", "loop": true, "transitions": [ { "to": "Opening", "when": ["Open"] } ] },
+                          { "name": "Opening" }, { "name": "Broken" } ] }
+            """);
+        var open = new EventList();
+        open.AddBinding(f.Object, "Animator", "SetTrigger", EventArgumentKind.String, "Open");
+        var breakIt = new EventList();
+        breakIt.AddBinding(f.Object, "Animator", "Play", EventArgumentKind.String, "Broken");
+        open.BindAll();
+        breakIt.BindAll();
+
+        open.Invoke();
+        f.Frames(1);
+        Assert.Equal("Opening", f.Current);
+
+        breakIt.Invoke();
+        Assert.Equal("Broken", f.Current);
     }
 }
