@@ -37,6 +37,8 @@ public sealed class GameHost : IDisposable
         World.Input.SetScreenSize(new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight));
 
         ContentRoot = ContentFolder.Find();
+        // The publisher settings and the data folder come first: content start-up (the skins holder) reads them.
+        Game.PublisherSetup.Register(World, DataFolder, options.Channel);
         ContentSetup.Attach(World, ContentRoot, Game.GameAssembly.Assembly);
     }
 

@@ -31,7 +31,7 @@ public static class Launcher
         {
             host = new GameHost(options, output, error);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException or ArgumentException)
         {
             error.WriteLine($"error: could not set the game up: {ex.Message}");
             return ExitCodes.Failure;

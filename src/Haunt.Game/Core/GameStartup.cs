@@ -12,8 +12,9 @@ public static class GameStartup
     public static AutoplayDirector? Start(GameWorld world, string dataFolder, string? contentRoot = null)
     {
         var options = world.Services.TryGet<LaunchOptions>() ?? new LaunchOptions();
-        PublisherSetup.Register(world, dataFolder, options.Channel);
-        ContentSetup.Attach(world, contentRoot, GameAssembly.Assembly);
+        // A host may have done both already (the desktop does, to report a broken content folder before the window opens).
+        if (!world.Services.Has<PublisherSettings>()) PublisherSetup.Register(world, dataFolder, options.Channel);
+        if (world.Scenes.Source == null) ContentSetup.Attach(world, contentRoot, GameAssembly.Assembly);
         if (options.Level is int level)
         {
             world.Services.Register<IPreferences>(new OverlayPreferences(GamePrefs.Of(world)));
