@@ -22,14 +22,14 @@ public class FaderController : Singleton<FaderController>
     public void DoLevelFadeOut()
     {
         if (fadeImage == null) return;
-        fadeImage.TweenAlpha(0f, fadeOutTime);
+        World.Tweens.Fade(fadeImage, 0f, fadeOutTime);
     }
 
     /// <summary>The backdrop of the result screens.</summary>
     public void ResultsFade()
     {
         if (fadeImage == null) return;
-        fadeImage.TweenAlpha(0.65f, fadeOutTime);
+        World.Tweens.Fade(fadeImage, 0.65f, fadeOutTime);
     }
 
     /// <summary>Turns the screen black, then clears it again; both callbacks run while it is black.</summary>
@@ -41,7 +41,7 @@ public class FaderController : Singleton<FaderController>
             callback?.Invoke();
             return;
         }
-        fadeImage.TweenColor(Color.Black, fadeOutTime).OnComplete(() =>
+        World.Tweens.Color(fadeImage, Color.Black, fadeOutTime).OnComplete(() =>
         {
             DoFadeOUT(afterFade);
             callback?.Invoke();
@@ -55,7 +55,7 @@ public class FaderController : Singleton<FaderController>
     /// <summary>Starts clearing the screen and runs the callback at once.</summary>
     public void DoFadeOUT(Action? callback)
     {
-        fadeImage?.TweenColor(Color.Black.WithAlpha(0f), fadeOutTime);
+        if (fadeImage != null) World.Tweens.Color(fadeImage, Color.Black.WithAlpha(0f), fadeOutTime);
         callback?.Invoke();
     }
 
