@@ -4,70 +4,141 @@ using Raylib_cs;
 namespace Haunt.Desktop.Ui;
 
 /// <summary>
-/// The interface fonts, baked with raylib at a few pixel sizes with only the game's characters (<see cref="GlyphSet"/>).
-/// A label is drawn from the smallest baked size at or above its size, scaled down with filtering, so text stays
-/// sharp at any window size. The default face has Chinese and Latin letters, so mixed labels need one font.
+/// The glyph atlases of the interface font, rasterised on a worker thread (pure CPU work) while the window opens,
+/// so start-up pays for the window and the font at the same time instead of one after the other.
 /// </summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed unsafe class FontBake
 {
-    public const string DefaultFontFile = "Fonts/wqy-microhei.ttf";
-
     /// <summary>The sizes tried, largest first; a size is baked only if its atlas stays within the budget.</summary>
     private static readonly int[] CandidateSizes = [96, 72, 48, 32];
 
     /// <summary>Pixels an atlas may use (a 4096 × 4096 texture, with room for packing waste).</summary>
     private const double AtlasBudget = 4096.0 * 4096.0 / 1.4;
 
-    private readonly List<BakedFont> _faces = new();
-    private readonly Log _log;
+    /// <summary>raylib's own padding around glyphs in an atlas, so filtering never bleeds a neighbour in.</summary>
+    private const int Padding = 4;
 
-    public FontLibrary(string contentRoot, Log log, string extraText = "")
+    internal sealed class Atlas
     {
-        _log = log;
-        var path = Path.Combine(contentRoot, DefaultFontFile);
-        var codepoints = GlyphSet.Collect(contentRoot, extraText);
-        if (!File.Exists(path))
-        {
-            _log.Warning($"the interface font {path} is missing; labels use raylib's built-in font (Latin only)");
-            _faces.Add(new BakedFont(Raylib.GetFontDefault(), owned: false));
-            return;
-        }
-        // One large face for titles and one at half its size for body text: scaling down by more than half blurs.
+        public int size;
+        public int count;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image image;
+    }
+
+    private readonly Task<List<Atlas>> _work;
+
+    private FontBake(string path, int[] codepoints, List<string> problems)
+    {
+        Path = path;
+        GlyphCount = codepoints.Length;
+        Problems = problems;
+        _work = Task.Run(() => Bake(path, codepoints, problems));
+    }
+
+    public string Path { get; }
+    public int GlyphCount { get; }
+
+    /// <summary>What went wrong while baking, for the main thread to log (the log is not the worker's to write).</summary>
+    public List<string> Problems { get; }
+
+    /// <summary>Starts baking the default font with the game's characters; null when the font file is missing.</summary>
+    public static FontBake? Start(string contentRoot, string extraText = "")
+    {
+        var path = System.IO.Path.Combine(contentRoot, FontLibrary.DefaultFontFile);
+        if (!File.Exists(path)) return null;
+        return new FontBake(path, GlyphSet.Collect(contentRoot, extraText), new List<string>());
+    }
+
+    public List<Atlas> Wait() => _work.GetAwaiter().GetResult();
+
+    private static List<Atlas> Bake(string path, int[] codepoints, List<string> problems)
+    {
+        var result = new List<Atlas>();
         var large = 0;
         foreach (var size in CandidateSizes)
-            if (codepoints.Length * (double)(size + 8) * (size + 8) <= AtlasBudget)
+            if (codepoints.Length * (double)(size + 2 * Padding) * (size + 2 * Padding) <= AtlasBudget)
             {
                 large = size;
                 break;
             }
-        if (large > 0)
+        if (large == 0)
         {
-            Bake(path, large, codepoints);
-            Bake(path, Math.Max(16, large / 2), codepoints);
+            problems.Add($"no size of {path} fits an atlas for {codepoints.Length} characters");
+            return result;
+        }
+        var bytes = File.ReadAllBytes(path);
+        // One large face for titles and one at half its size for body text: scaling down by more than half blurs.
+        foreach (var size in new[] { large, Math.Max(16, large / 2) })
+        {
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    problems.Add($"could not read the glyphs of {path} at {size} px");
+                    continue;
+                }
+                Rectangle* recs = null;
+                var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+                result.Add(new Atlas { size = size, count = codepoints.Length, glyphs = glyphs, recs = recs, image = image });
+            }
+        }
+        return result;
+    }
+}
+
+/// <summary>
+/// The interface fonts at a few pixel sizes with only the game's characters (<see cref="GlyphSet"/>), made from a
+/// <see cref="FontBake"/> once the window is open. A label is drawn from the smallest baked size at or above its
+/// size, scaled down with filtering, so text stays sharp at any window size. The default face has Chinese and Latin
+/// letters, so mixed labels need one font. Falls back to raylib's built-in font (Latin only) rather than failing.
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    public const string DefaultFontFile = "Fonts/wqy-microhei.ttf";
+
+    private readonly List<BakedFont> _faces = new();
+
+    /// <summary>Call on the main thread with the window open (the atlases become textures).</summary>
+    public FontLibrary(FontBake? bake, string contentRoot, Log log)
+    {
+        if (bake == null)
+        {
+            log.Warning($"the interface font {System.IO.Path.Combine(contentRoot, DefaultFontFile)} is missing; labels use raylib's built-in font (Latin only)");
+        }
+        else
+        {
+            foreach (var atlas in bake.Wait())
+            {
+                var font = new Font
+                {
+                    BaseSize = atlas.size,
+                    GlyphCount = atlas.count,
+                    GlyphPadding = 4,
+                    Glyphs = atlas.glyphs,
+                    Recs = atlas.recs,
+                    Texture = Raylib.LoadTextureFromImage(atlas.image),
+                };
+                Raylib.UnloadImage(atlas.image);
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                _faces.Add(new BakedFont(font, owned: true));
+            }
+            foreach (var p in bake.Problems) log.Warning(p);
+            GlyphCount = bake.GlyphCount;
         }
         if (_faces.Count == 0)
         {
-            _log.Warning($"no size of {path} fits an atlas for {codepoints.Length} characters; labels use raylib's built-in font");
+            if (bake != null) log.Warning($"no size of {bake.Path} could be baked; labels use raylib's built-in font");
             _faces.Add(new BakedFont(Raylib.GetFontDefault(), owned: false));
         }
         _faces.Sort((a, b) => a.Font.BaseSize.CompareTo(b.Font.BaseSize));
-        GlyphCount = codepoints.Length;
     }
 
     public int GlyphCount { get; }
-
-    private void Bake(string path, int size, int[] codepoints)
-    {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.BaseSize != size)
-        {
-            _log.Warning($"could not bake {path} at {size} px");
-            return;
-        }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        _faces.Add(new BakedFont(font, owned: true));
-    }
 
     /// <summary>The face to draw a label of this pixel size with.</summary>
     public BakedFont For(float pixelSize)

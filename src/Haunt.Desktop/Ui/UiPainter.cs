@@ -27,9 +27,10 @@ internal sealed class UiPainter : IDisposable
     private readonly FontLibrary _fonts;
     private readonly TextureLibrary _textures;
 
-    public UiPainter(string contentRoot, Log log, string extraText = "")
+    /// <summary>Call with the window open; <paramref name="bake"/> is the font started before it opened.</summary>
+    public UiPainter(FontBake? bake, string contentRoot, Log log)
     {
-        _fonts = new FontLibrary(contentRoot, log, extraText);
+        _fonts = new FontLibrary(bake, contentRoot, log);
         _textures = new TextureLibrary(contentRoot, log);
     }
 

@@ -19,6 +19,7 @@ internal sealed class WindowLoop : IFrameLoop
         var o = host.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        var bake = Ui.FontBake.Start(host.ContentRoot, Ui.UiShowcase.Texts);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -34,7 +35,7 @@ internal sealed class WindowLoop : IFrameLoop
             host.World.Audio.Backend = audio;
             host.World.Input.Source = new RaylibInputSource();
             host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            using var painter = new Ui.UiPainter(host.ContentRoot, host.World.Log, Ui.UiShowcase.Texts);
+            using var painter = new Ui.UiPainter(bake, host.ContentRoot, host.World.Log);
             var code = Loop(host, painter);
             host.World.Audio.Backend = SilentAudioBackend.Instance;
             host.World.Input.Source = null;

@@ -44,7 +44,10 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Seconds to turn nearly all the way toward the look-at target; 0 turns at once.</summary>
     public float lookAtDamping;
 
-    /// <summary>The volume the camera is kept inside (a <see cref="BoxVolume"/> or any component that is an <see cref="ICameraVolume"/>).</summary>
+    /// <summary>
+    /// The volume the camera is kept inside: a <see cref="BoxVolume"/>, a box or sphere collider, or any component that
+    /// is an <see cref="ICameraVolume"/>. Anything else is ignored.
+    /// </summary>
     public Component? confiner;
 
     /// <summary>When set the camera rides this path instead of following with an offset.</summary>
@@ -67,6 +70,8 @@ public sealed class VirtualCamera : Behaviour
     [RuntimeState] private int _updatedFrame = -1;
     [RuntimeState] private CameraState _state;
     [NonSerialized] private ICameraVolume? _volumeOverride;
+    [NonSerialized] private Component? _adaptedFor;
+    [NonSerialized] private ICameraVolume? _adapted;
 
     private const float NegligibleResidual = -4.605170186f; // ln(0.01): "damping time" covers 99 % of the way
 
@@ -82,7 +87,14 @@ public sealed class VirtualCamera : Behaviour
         get
         {
             if (_volumeOverride is Component { IsDestroyed: true }) _volumeOverride = null;
-            return _volumeOverride ?? (confiner is { IsDestroyed: false } c ? c as ICameraVolume : null);
+            if (_volumeOverride != null) return _volumeOverride;
+            if (confiner is null or { IsDestroyed: true }) return null;
+            if (!ReferenceEquals(confiner, _adaptedFor))
+            {
+                _adaptedFor = confiner;
+                _adapted = CameraVolumes.Of(confiner);
+            }
+            return _adapted;
         }
     }
 

@@ -76,6 +76,14 @@ public sealed class Resources
     /// </summary>
     public JsonElement LoadJson(string path) => Load<JsonContent>(path).Root;
 
+    /// <summary>The resource path an asset was loaded from, or null for one made in code (used when writing content back).</summary>
+    public string? PathOf(object asset)
+    {
+        foreach (var (key, value) in _cache)
+            if (ReferenceEquals(value, asset)) return key.Item2;
+        return null;
+    }
+
     /// <summary>Forgets cached assets (a tool reloading content).</summary>
     public void ClearCache() => _cache.Clear();
 

@@ -286,6 +286,34 @@ public class VirtualCameraTests
     }
 
     [Fact]
+    public void ALevelsBoundsColliderConfinesTheCameraToo()
+    {
+        var (world, cam, target, brain) = Rig();
+        using var _ = world;
+        cam.damping = Vector3.Zero;
+        var bounds = world.CreateObject("levelCamConfinner");
+        bounds.Transform.LocalScale = new Vector3(2, 2, 2);
+        var box = bounds.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0, 5, 0);
+        box.size = new Vector3(10, 4, 10); // x from -10 to 10 once scaled
+        cam.confiner = box;
+        target.Position = new Vector3(50, 0, 0);
+        world.Tick(1 / 60f);
+        Near(new Vector3(10, 10, -5), brain.Transform.Position);
+
+        var ball = world.CreateObject("ball").AddComponent<SphereCollider>();
+        ball.radius = 5f;
+        cam.confiner = ball;
+        world.Tick(1 / 60f);
+        Assert.Equal(5f, brain.Transform.Position.Length(), 3);
+
+        cam.confiner = brain; // not a volume: ignored
+        world.Tick(1 / 60f);
+        Near(new Vector3(50, 10, -5), brain.Transform.Position);
+    }
+
+    [Fact]
     public void ARotatedBoxVolumeConfinesInItsOwnAxes()
     {
         using var world = new GameWorld();
