@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Haunt.Engine;
@@ -104,9 +105,38 @@ public sealed class ContentReadContext
             }
             catch (Exception ex) when (ex is not ContentException)
             {
-                throw Error(ContentJson.Child(p.JsonPath, "call"), (ex.InnerException ?? ex).Message, ex);
+                throw Error(ContentJson.Child(p.JsonPath, "call"), (ex.InnerException ?? ex).Message + Suggestion(p.Binding), ex);
             }
         }
+    }
+
+    /// <summary>" (did you mean ...?)" for a component or operation name a letter or two off, as the game's irregular names invite.</summary>
+    private static string Suggestion(EventBinding b)
+    {
+        var go = b.target;
+        if (go == null) return "";
+        Type? receiver = b.component is "GameObject" or "" ? typeof(GameObject) : null;
+        if (receiver == null)
+        {
+            var names = new List<string>();
+            foreach (var c in go.Components)
+            {
+                for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+                {
+                    if (t.Name == b.component) receiver = c.GetType();
+                    names.Add(t.Name);
+                }
+            }
+            if (receiver == null)
+            {
+                var near = NearMiss.Closest(b.component, names);
+                return near == null ? "" : $" (did you mean \"{near}.{b.method}\"?)";
+            }
+        }
+        var members = receiver.GetMethods(BindingFlags.Instance | BindingFlags.Public).Select(m => m.Name)
+            .Concat(receiver.GetProperties(BindingFlags.Instance | BindingFlags.Public).Select(m => m.Name));
+        var method = NearMiss.Closest(b.method, members);
+        return method == null ? "" : $" (did you mean \"{b.component}.{method}\"?)";
     }
 
     private readonly record struct PendingBinding(EventBinding Binding, Type? ArgumentType, string JsonPath);

@@ -396,32 +396,7 @@ internal static class ContentValueReader
     }
 
     /// <summary>A setting whose name differs only in case or by a letter or two: the usual typo.</summary>
-    private static string? Nearest(Type type, string name)
-    {
-        string? best = null;
-        var bestDistance = 3;
-        foreach (var f in SerializedFields.Of(type))
-        {
-            var d = Distance(f.Name.ToLowerInvariant(), name.ToLowerInvariant());
-            if (d < bestDistance) { bestDistance = d; best = f.Name; }
-        }
-        return best;
-    }
-
-    private static int Distance(string a, string b)
-    {
-        var prev = new int[b.Length + 1];
-        var cur = new int[b.Length + 1];
-        for (var j = 0; j <= b.Length; j++) prev[j] = j;
-        for (var i = 1; i <= a.Length; i++)
-        {
-            cur[0] = i;
-            for (var j = 1; j <= b.Length; j++)
-                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
-            (prev, cur) = (cur, prev);
-        }
-        return prev[b.Length];
-    }
+    private static string? Nearest(Type type, string name) => NearMiss.Closest(name, SerializedFields.Of(type).Select(f => f.Name));
 
     internal static ContentException Expected(ContentReadContext ctx, string path, string what, JsonElement found) =>
         ctx.Error(path, $"expected {what}, found {ContentJson.Describe(found)}");
