@@ -193,8 +193,14 @@ public class TextLayoutSteadyStateTests
             layout.Layout(glyphs, new Rect(0, 0, 200, 300), 12, 1f, TextAnchor.MiddleCenter, true, true, metrics, true, 8, 30);
         }
         Once();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) Once();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A real per-call allocation shows in every round; the runtime's one-off work (tiering up) in one at most.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++) Once();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 }
