@@ -66,7 +66,12 @@ public static class Launcher
         return director;
     }
 
-    private static void ShowcaseStartUp(GameHost host) => Ui.UiShowcase.Build(host.World);
+    /// <summary>The renderer's scene with the interface showcase over it.</summary>
+    private static void ShowcaseStartUp(GameHost host)
+    {
+        Showcase.SceneShowcase.Build(host.World);
+        Ui.UiShowcase.Build(host.World);
+    }
 
     private static int CheckPicture(string path, TextWriter output, TextWriter error)
     {

@@ -36,7 +36,8 @@ internal sealed class WindowLoop : IFrameLoop
             host.World.Input.Source = new RaylibInputSource();
             host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             using var painter = new Ui.UiPainter(bake, host.ContentRoot, host.World.Log);
-            var code = Loop(host, painter);
+            using var scene = new Rendering.SceneRenderer(host.ContentRoot);
+            var code = Loop(host, scene, painter);
             host.World.Audio.Backend = SilentAudioBackend.Instance;
             host.World.Input.Source = null;
             return code;
@@ -47,7 +48,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private static int Loop(GameHost host, Ui.UiPainter painter)
+    private static int Loop(GameHost host, Rendering.SceneRenderer scene, Ui.UiPainter painter)
     {
         var o = host.Options;
         host.StartGame();
@@ -63,6 +64,7 @@ internal sealed class WindowLoop : IFrameLoop
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
+            scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             painter.Draw(host.World);
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             if (shotDue) ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
