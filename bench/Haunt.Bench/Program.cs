@@ -17,10 +17,12 @@ internal static class Program
                 return ContentBench.Run();
             case "publisher":
                 return PublisherBench.Run();
+            case "animators":
+                return AnimatorBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500);
             case "tweens":
                 return TweenBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2_000);
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | watchers N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | watchers N");
                 return 2;
         }
     }

@@ -25,7 +25,7 @@ namespace Haunt.Engine;
 /// </list>
 /// </remarks>
 [DisallowMultiple]
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IProceduralPoseSource
 {
     /// <summary>The state machine to play ({ "asset": "Animators/Guard" } in content).</summary>
     public AnimatorController? controller;
@@ -277,6 +277,26 @@ public sealed class Animator : Behaviour
     public float LookAtHeadWeight { get; private set; } = 1f;
     public float LookAtEyesWeight { get; private set; }
     public float LookAtClampWeight { get; private set; } = 0.5f;
+
+    // ----- pose -----
+
+    /// <summary>
+    /// The body pose of the first layer's state, for models drawn without skeletons; idle without a
+    /// controller. Never allocates.
+    /// </summary>
+    public ProceduralPose CurrentPose
+    {
+        get
+        {
+            var l = LayerAt(0);
+            if (l == null) return ProceduralPose.Idle;
+            var s = l.state;
+            if (!s.walkOrRunBySpeed) return s.Pose;
+            var speedParameter = _bound!.FindParameter("MoveSpeed");
+            if (speedParameter is not { Type: AnimatorParameterType.Float }) return s.Pose;
+            return _floats[speedParameter.Index] < 0.5f ? ProceduralPose.Walk : ProceduralPose.Run;
+        }
+    }
 
     // ----- stepping -----
 

@@ -141,6 +141,15 @@ public sealed class AnimatorState
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
     internal AnimatorTransition[] transitions = [];
 
+    /// <summary>The body pose the renderer shows in this state: written in the file, or guessed from the name.</summary>
+    public ProceduralPose Pose { get; internal set; } = ProceduralPose.Idle;
+
+    /// <summary>
+    /// A guessed "Walk / Run" state: walking below half speed and running above, by the float "MoveSpeed"
+    /// when the controller has one.
+    /// </summary>
+    internal bool walkOrRunBySpeed;
+
     /// <summary>Operation sent to the object when the state is entered, or null.</summary>
     public string? OnEnter { get; internal set; }
 

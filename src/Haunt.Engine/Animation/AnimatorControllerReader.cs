@@ -26,6 +26,8 @@ namespace Haunt.Engine;
 ///   "anyState": [ { "to": "Attack", "when": ["Attack"] } ]
 /// }
 /// </code>
+/// A state may also say "tag", "speed", "onEnter"/"onExit" (operations sent to the object) and "pose" (the
+/// body pose the renderer shows: Idle, Walk, Run, Sit, FallOver or Dance; guessed from the name otherwise).
 /// A condition is a parameter name (a bool that is true, or a trigger), "!Name" (a bool that is false), or
 /// "Name &gt; 0.5", "Name &lt; 0.5", "Name == 2", "Name != 2" (floats take &gt; and &lt;; ints take all four).
 /// </remarks>
@@ -49,7 +51,7 @@ public static class AnimatorControllerReader
 
     private static readonly string[] RootKeys = ["parameters", "layers", "name", "weight", "defaultState", "states", "anyState"];
     private static readonly string[] LayerKeys = ["name", "weight", "defaultState", "states", "anyState"];
-    private static readonly string[] StateKeys = ["name", "length", "loop", "speed", "speedParameter", "tag", "events", "transitions", "onEnter", "onExit"];
+    private static readonly string[] StateKeys = ["name", "length", "loop", "speed", "speedParameter", "tag", "events", "transitions", "onEnter", "onExit", "pose"];
     private static readonly string[] TransitionKeys = ["to", "when", "exitTime", "duration", "offset", "canTransitionToSelf"];
     private static readonly string[] EventKeys = ["time", "call", "arg"];
     private static readonly string[] ParameterKeys = ["type", "default"];
@@ -256,6 +258,20 @@ public static class AnimatorControllerReader
             if (s.TryGetProperty("tag", out var tag)) state.Tag = String(tag, ContentJson.Child(at, "tag"));
             if (s.TryGetProperty("onEnter", out var en)) state.OnEnter = String(en, ContentJson.Child(at, "onEnter"));
             if (s.TryGetProperty("onExit", out var ex)) state.OnExit = String(ex, ContentJson.Child(at, "onExit"));
+            if (s.TryGetProperty("pose", out var pose))
+            {
+                var poseAt = ContentJson.Child(at, "pose");
+                var poseName = String(pose, poseAt);
+                if (!Enum.TryParse<ProceduralPose>(poseName, ignoreCase: false, out var parsed) || parsed == ProceduralPose.None || !Enum.IsDefined(parsed))
+                    throw Error(poseAt, $"\"{poseName}\" is not a pose ({string.Join(", ", Enum.GetNames<ProceduralPose>().Where(n => n != nameof(ProceduralPose.None)))})");
+                state.Pose = parsed;
+            }
+            else
+            {
+                state.Pose = ProceduralPoses.FromStateName(state.Name);
+                state.walkOrRunBySpeed = state.Name.Contains("walk", StringComparison.OrdinalIgnoreCase)
+                    && state.Name.Contains("run", StringComparison.OrdinalIgnoreCase);
+            }
             if (s.TryGetProperty("speedParameter", out var sp))
             {
                 var spAt = ContentJson.Child(at, "speedParameter");

@@ -293,3 +293,47 @@ public class AnimatorEventListTests
         Assert.Equal("Broken", f.Current);
     }
 }
+
+public class AnimatorPoseTests
+{
+    private const string Json = """
+        {
+          "parameters": { "MoveSpeed": "float" },
+          "states": [
+            { "name": "Idle", "loop": true },
+            { "name": "Walk / Run", "loop": true },
+            { "name": "Sitting Idle", "loop": true },
+            { "name": "Wobble", "pose": "FallOver" },
+            { "name": "Celebrate", "loop": true }
+          ]
+        }
+        """;
+
+    [Theory]
+    [InlineData("Idle", 0f, ProceduralPose.Idle)]
+    [InlineData("Walk / Run", 0.2f, ProceduralPose.Walk)]
+    [InlineData("Walk / Run", 0.8f, ProceduralPose.Run)]
+    [InlineData("Sitting Idle", 0f, ProceduralPose.Sit)]
+    [InlineData("Wobble", 0f, ProceduralPose.FallOver)]
+    [InlineData("Celebrate", 0f, ProceduralPose.Dance)]
+    public void The_drawn_pose_follows_the_state(string state, float moveSpeed, ProceduralPose expected)
+    {
+        using var f = new AnimatorFixture(Json);
+        var model = f.Object.AddComponent<PosedModel>();
+        model.pose = ProceduralPose.None;
+        f.Animator.SetFloat("MoveSpeed", moveSpeed);
+        f.Animator.Play(state);
+
+        Assert.Equal(expected, f.Animator.CurrentPose);
+        Assert.Equal(expected, model.CurrentPose);
+    }
+
+    [Fact]
+    public void A_pose_that_does_not_exist_is_an_error_at_its_path()
+    {
+        var ex = Assert.Throws<ContentException>(() => AnimatorControllerReader.Parse(
+            """{ "states": [ { "name": "A", "pose": "Sleep" } ] }""", "Animators/A.json"));
+        Assert.Equal("$.states[0].pose", ex.JsonPath);
+        Assert.Contains("Idle, Walk, Run, Sit, FallOver, Dance", ex.Problem, StringComparison.Ordinal);
+    }
+}
