@@ -101,7 +101,7 @@ internal static class ScreenBench
 
         for (var i = 0; i < 600; i++) Step(); // warm up: JIT, list growth
 
-        const int frames = 3_000;
+        const int frames = 12_000;
         GC.Collect();
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();

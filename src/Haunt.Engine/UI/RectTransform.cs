@@ -23,6 +23,10 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
 
+    [RuntimeState] private bool _synced;
+    [RuntimeState] private Vector2 _writtenLocal;
+    [NonSerialized] private Transform? _syncedParent;
+
     /// <summary>The rectangle in its parent's unscaled layout space (canvas units): what anchors and size give.</summary>
     public Rect Rect
     {
@@ -169,11 +173,41 @@ public sealed class RectTransform : Component
         var aMin = parentRect.Min + parentRect.Size * anchorMin;
         var aMax = parentRect.Min + parentRect.Size * anchorMax;
         var size = aMax - aMin + sizeDelta;
-        var pivotPos = aMin + (aMax - aMin) * pivot + anchoredPosition;
+        var anchorReference = aMin + (aMax - aMin) * pivot;
+        var parentPivot = parentRect.Min + parentRect.Size * (parentRt?.pivot ?? new Vector2(0.5f, 0.5f));
+        SyncWithTransform(anchorReference, parentPivot, parentT);
+        var pivotPos = anchorReference + anchoredPosition;
         rect = new Rect(pivotPos - size * pivot, size);
         offset = po;
         scale = ps;
     }
+
+    /// <summary>
+    /// Keeps the object's <see cref="Transform"/> local position (x, y) at the pivot's place relative to the parent's
+    /// pivot, in canvas units, so code that moves user-interface objects through their transform (position tweens,
+    /// jumps, re-parenting that keeps the world position) moves the rectangle too. Whoever moved last wins: a changed
+    /// local position moves <see cref="anchoredPosition"/> by the same amount; a changed anchored position (or a
+    /// resized parent) rewrites the local position. After a change of parent the local position is taken as it is.
+    /// The first time, the anchored position is the truth (content files place user-interface objects by it).
+    /// </summary>
+    private void SyncWithTransform(Vector2 anchorReference, Vector2 parentPivot, Transform? parent)
+    {
+        var t = Transform;
+        var local = t.LocalPosition;
+        var localXY = new Vector2(local.X, local.Y);
+        if (_synced && !ReferenceEquals(parent, _syncedParent))
+            anchoredPosition = localXY + parentPivot - anchorReference;
+        else if (_synced && localXY != _writtenLocal)
+            anchoredPosition += localXY - _writtenLocal;
+        _synced = true;
+        _syncedParent = parent;
+        var wanted = anchorReference + anchoredPosition - parentPivot;
+        _writtenLocal = wanted;
+        if (wanted != localXY) t.LocalPosition = new Vector3(wanted, local.Z);
+    }
+
+    /// <summary>Brings the transform and the anchored position into agreement now (reading any rectangle does it too).</summary>
+    public void Sync() => Frame(out _, out _, out _, out _);
 
     private Vector2 ParentLayoutSize()
     {

@@ -173,6 +173,22 @@ public sealed class UiHitRouter : IWorldSystem
 
     // ----- the frame -----
 
+    private readonly List<RectTransform> _syncScratch = new();
+
+    // After tweens and LateUpdate: rectangles moved through their transforms settle before anything is drawn,
+    // and anchored positions read next frame agree with where things are.
+    void IWorldSystem.AfterLateUpdate()
+    {
+        GetCanvasesInDrawOrder(_sorted);
+        for (var i = 0; i < _sorted.Count; i++)
+        {
+            _syncScratch.Clear();
+            _sorted[i].GameObject.GetComponentsInChildren(_syncScratch);
+            for (var j = 0; j < _syncScratch.Count; j++) _syncScratch[j].Sync();
+        }
+        _syncScratch.Clear();
+    }
+
     private int _routedFrame = -1;
 
     // Once per frame even if the system list changes under the loop (a click may bring the first camera into being).

@@ -164,4 +164,66 @@ public class CanvasLayoutTests
         img.fillAmount = amount;
         Assert.Equal(new Rect(x, y, w, h), img.FilledScreenRect);
     }
+
+    [Fact]
+    public void MovingTheTransformMovesTheRectangleAndItsAnchoredPosition()
+    {
+        using var world = new GameWorld();
+        world.UseScriptedInput(new Vector2(540, 960));
+        var canvas = UiFixture.MakeCanvas(world);
+        var icon = UiFixture.MakeRect(world, canvas.Transform, "icon", new Vector2(100, 100), new Vector2(40, 40));
+        world.Tick(1 / 60f);
+        // The local position is the pivot relative to the canvas centre, in canvas units.
+        Assert.Equal(new Vector3(-260, -540, 0), icon.Transform.LocalPosition);
+
+        icon.Transform.LocalPosition += new Vector3(20, 10, 0); // what a position tween or a jump does
+        Assert.Equal(new Rect(75, 862.5f, 30, 30), icon.ScreenRect);
+        Assert.Equal(new Vector2(120, 110), icon.anchoredPosition);
+
+        icon.anchoredPosition = new Vector2(360, 640);
+        world.Tick(1 / 60f);
+        Assert.Equal(Vector3.Zero, icon.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void ReparentingThatKeepsTheWorldPositionKeepsTheRectangleOnScreen()
+    {
+        using var world = new GameWorld();
+        world.UseScriptedInput(new Vector2(720, 1280));
+        var canvas = UiFixture.MakeCanvas(world);
+        var results = UiFixture.MakeRect(world, canvas.Transform, "Results", new Vector2(360, 400), new Vector2(400, 300));
+        var coin = UiFixture.MakeRect(world, results.Transform, "Coin", new Vector2(200, 150), new Vector2(60, 60));
+        var counter = UiFixture.MakeRect(world, canvas.Transform, "Counter", new Vector2(600, 1200), new Vector2(100, 50));
+        counter.Transform.LocalScale = new Vector3(2, 2, 1);
+        world.Tick(1 / 60f);
+        var before = coin.ScreenRect;
+
+        // A coin flies to the counter: re-parent keeping its place on screen, then move its local position home.
+        coin.Transform.SetParent(counter.Transform, worldPositionStays: true);
+        var after = coin.ScreenRect;
+        Assert.True(Vector2.Distance(before.Center, after.Center) < 1e-3f, $"{before} became {after}");
+
+        coin.Transform.LocalPosition = Vector3.Zero;
+        Assert.True(Vector2.Distance(counter.ScreenRect.Center, coin.ScreenRect.Center) < 1e-3f);
+        Assert.Equal(60f, coin.ScreenRect.width, 3); // its own scale was halved to make up for the counter's
+    }
+
+    [Fact]
+    public void ResizingTheWindowRewritesTheLocalPositionOfStretchedAnchors()
+    {
+        using var world = new GameWorld();
+        var script = world.UseScriptedInput(new Vector2(720, 1280));
+        var canvas = UiFixture.MakeCanvas(world);
+        canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 1f;
+        var corner = world.CreateObject("corner");
+        corner.Transform.SetParent(canvas.Transform, false);
+        var rt = corner.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = new Vector2(1, 1);
+        world.Tick(1 / 60f);
+        Assert.Equal(new Vector3(360, 640, 0), rt.Transform.LocalPosition);
+        script.ScreenSize = new Vector2(1440, 1280);
+        world.Tick(1 / 60f);
+        Assert.Equal(new Vector3(720, 640, 0), rt.Transform.LocalPosition);
+        Assert.Equal(Vector2.Zero, rt.anchoredPosition);
+    }
 }
