@@ -44,16 +44,15 @@ internal sealed class PrimitiveGeometry
             case PrimitiveMesh.Capsule: Capsule(p, n, 0.5f, 0.5f); break;
             case PrimitiveMesh.Cylinder: Cylinder(p, n, 0.5f, 0.5f, 1f); break;
             case PrimitiveMesh.Cone: Cylinder(p, n, 0.5f, 0f, 0.5f); break;
-            case PrimitiveMesh.Plane: Quad(p, n, new Vector3(-5, 0, -5), new Vector3(10, 0, 0), new Vector3(0, 0, 10)); break;
-            case PrimitiveMesh.Quad: Quad(p, n, new Vector3(0.5f, -0.5f, 0), new Vector3(-1, 0, 0), new Vector3(0, 1, 0)); break;
+            case PrimitiveMesh.Plane: Quad(p, n, new Vector3(-5, 0, -5), new Vector3(10, 0, 0), new Vector3(0, 0, 10), Vector3.UnitY); break;
+            case PrimitiveMesh.Quad: Quad(p, n, new Vector3(-0.5f, -0.5f, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0), -Vector3.UnitZ); break;
         }
         return new PrimitiveGeometry(p, n);
     }
 
-    /// <summary>Two triangles spanning origin + u, origin + v; the face looks along u × v.</summary>
-    private static void Quad(List<Vector3> p, List<Vector3> n, Vector3 origin, Vector3 u, Vector3 v)
+    /// <summary>Two triangles spanning origin + u, origin + v, facing along the normal.</summary>
+    private static void Quad(List<Vector3> p, List<Vector3> n, Vector3 origin, Vector3 u, Vector3 v, Vector3 normal)
     {
-        var normal = Vector3.Normalize(Vector3.Cross(v, u));
         Tri(p, n, origin, origin + v, origin + u, normal);
         Tri(p, n, origin + u, origin + v, origin + u + v, normal);
     }
@@ -116,8 +115,9 @@ internal sealed class PrimitiveGeometry
                 var t1 = (seg + 1) * MathF.Tau / Segments;
                 var n00 = Dir(polar0, t0); var n01 = Dir(polar0, t1);
                 var n10 = Dir(polar1, t0); var n11 = Dir(polar1, t1);
-                if (ring > 0) TriSmooth(p, n, n00 * r + offset, n10 * r + offset, n11 * r + offset, n00, n10, n11);
-                if (ring < Rings - 1) TriSmooth(p, n, n00 * r + offset, n11 * r + offset, n01 * r + offset, n00, n11, n01);
+                // At the poles one of the two triangles of a band collapses to a line: leave it out.
+                if (ring < Rings - 1) TriSmooth(p, n, n00 * r + offset, n10 * r + offset, n11 * r + offset, n00, n10, n11);
+                if (ring > 0) TriSmooth(p, n, n00 * r + offset, n11 * r + offset, n01 * r + offset, n00, n11, n01);
             }
         }
         if (halfLength <= 0f) return;
@@ -161,20 +161,29 @@ internal sealed class PrimitiveGeometry
         }
     }
 
+    /// <summary>
+    /// Per place, the average of the distinct normals meeting there: a face split into two triangles must
+    /// not count twice, or a cube's corners would lean towards the faces that happen to have more triangles there.
+    /// </summary>
     private static Vector3[] Smooth(Vector3[] positions, Vector3[] normals)
     {
-        var sums = new Dictionary<(int, int, int), Vector3>();
+        var seen = new Dictionary<(int, int, int), List<Vector3>>();
         static (int, int, int) Key(Vector3 v) => ((int)MathF.Round(v.X * 1000), (int)MathF.Round(v.Y * 1000), (int)MathF.Round(v.Z * 1000));
         for (var i = 0; i < positions.Length; i++)
         {
             var k = Key(positions[i]);
-            sums[k] = sums.TryGetValue(k, out var s) ? s + normals[i] : normals[i];
+            if (!seen.TryGetValue(k, out var list)) seen[k] = list = new List<Vector3>();
+            var known = false;
+            foreach (var m in list)
+                if (Vector3.DistanceSquared(m, normals[i]) < 1e-6f) known = true;
+            if (!known) list.Add(normals[i]);
         }
         var result = new Vector3[positions.Length];
         for (var i = 0; i < positions.Length; i++)
         {
-            var s = sums[Key(positions[i])];
-            result[i] = s.LengthSquared() > 1e-8f ? Vector3.Normalize(s) : normals[i];
+            var sum = Vector3.Zero;
+            foreach (var m in seen[Key(positions[i])]) sum += m;
+            result[i] = sum.LengthSquared() > 1e-8f ? Vector3.Normalize(sum) : normals[i];
         }
         return result;
     }
