@@ -65,6 +65,29 @@ public class LevelRoundTripTests
     }
 
     [Fact]
+    public void WorldsOnSeveralThreadsLoadTheSameContentSafely()
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            try
+            {
+                using var world = Fixtures.World();
+                var level = world.Instantiate(world.Resources.Load<GameObject>("Levels/Level_Test"));
+                level.GetComponent<Gadget>()!.onFire.Invoke();
+                if (!level.Transform.Find("Bridge")!.GameObject.ActiveSelf) failures.Add($"world {i}: the bridge stayed down");
+                world.Scenes.LoadSceneNow(2);
+                if (world.Find("Level/Handle") == null) failures.Add($"world {i}: the scene has no handle");
+            }
+            catch (Exception ex)
+            {
+                failures.Add($"world {i}: {ex.Message}");
+            }
+        });
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void TextResourcesStillLoad()
     {
         using var folder = new ContentFolder();
