@@ -40,6 +40,18 @@ internal sealed class RaylibInputSource : IInputSource
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyDown(key)) sample.keys.Add(code);
 
+        // Typed text for input fields, in order; characters outside the basic plane arrive as surrogate pairs.
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x10000) sample.AddTyped((char)cp);
+            else if (cp <= 0x10FFFF)
+            {
+                var v = cp - 0x10000;
+                sample.AddTyped((char)(0xD800 + (v >> 10)));
+                sample.AddTyped((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+
         // raylib reports the mouse as touch point 0 on desktops; real extra fingers start at 1. Their ids are
         // shifted by one so that none collides with the primary pointer's id 0.
         var touches = Raylib.GetTouchPointCount();
