@@ -197,8 +197,26 @@ internal sealed class ObjectTreeBuilder
             // Inside a prefab instance, a child that names one of the prefab's children overrides it; any other is added.
             var existing = isInstance ? ExistingChild(go, child, at) : null;
             if (existing != null) OverrideChild(existing, child, at);
-            else BuildObject(child, at, go.Transform, "GameObject", isFileRoot: false);
+            else
+            {
+                if (isInstance) WarnIfMisspeltOverride(go, child, at);
+                BuildObject(child, at, go.Transform, "GameObject", isFileRoot: false);
+            }
         }
+    }
+
+    /// <summary>
+    /// A new child of a prefab instance whose name is a letter off one of the prefab's children was probably
+    /// meant as an override. It may also be a real new "Wall2" beside "Wall1", so it is a warning, not an error.
+    /// </summary>
+    private void WarnIfMisspeltOverride(GameObject go, JsonElement child, string path)
+    {
+        if (child.ValueKind != JsonValueKind.Object || !child.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String) return;
+        var names = new List<string>(go.Transform.ChildCount);
+        for (var i = 0; i < go.Transform.ChildCount; i++) names.Add(go.Transform.GetChild(i).GameObject.Name);
+        var near = NearMiss.Closest(name.GetString()!, names);
+        if (near == null) return;
+        World.Log.Warning($"{_ctx.File} at {ContentJson.Child(path, "name")}: \"{go.Name}\" has no child \"{name.GetString()}\", so a new one is added; did you mean to override \"{near}\"?");
     }
 
     private void OverrideChild(GameObject existing, JsonElement child, string path)

@@ -134,6 +134,26 @@ public class PrefabTests
     }
 
     [Fact]
+    public void ANewChildNamedALetterOffAPrefabsChildIsReportedAsAProbableTypo()
+    {
+        using var folder = new ContentFolder().Write("Levels/Typo", """
+            { "children": [ { "prefab": "Prefabs/Lever", "children": [ { "name": "Hendle", "active": false }, { "name": "Banner" } ] } ] }
+            """);
+        using var world = Fixtures.World(folder.Root);
+        var lines = new List<string>();
+        world.Log.LineWritten += lines.Add;
+
+        var level = world.Resources.Load<GameObject>("Levels/Typo");
+
+        Assert.True(level.Transform.Find("Lever/Handle")!.GameObject.ActiveSelf);
+        Assert.NotNull(level.Transform.Find("Lever/Hendle"));
+        var warning = Assert.Single(lines, l => l.Contains("Hendle", StringComparison.Ordinal));
+        Assert.Contains("Levels/Typo.json at $.children[0].children[0].name", warning, StringComparison.Ordinal);
+        Assert.Contains("\"Handle\"", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.Contains("Banner", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnOverrideOfAChildThatThePrefabHasTwiceIsRefused()
     {
         using var folder = new ContentFolder()
