@@ -187,8 +187,9 @@ public sealed class RectTransform : Component
     /// pivot, in canvas units, so code that moves user-interface objects through their transform (position tweens,
     /// jumps, re-parenting that keeps the world position) moves the rectangle too. Whoever moved last wins: a changed
     /// local position moves <see cref="anchoredPosition"/> by the same amount; a changed anchored position (or a
-    /// resized parent) rewrites the local position. After a change of parent the local position is taken as it is.
-    /// The first time, the anchored position is the truth (content files place user-interface objects by it).
+    /// resized parent) rewrites the local position. After a change of parent that kept the world position the object
+    /// stays where it was on screen; one that kept the local values keeps the anchored position. The first time, the
+    /// anchored position is the truth (content files place user-interface objects by it).
     /// </summary>
     private void SyncWithTransform(Vector2 anchorReference, Vector2 parentPivot, Transform? parent)
     {
@@ -196,7 +197,11 @@ public sealed class RectTransform : Component
         var local = t.LocalPosition;
         var localXY = new Vector2(local.X, local.Y);
         if (_synced && !ReferenceEquals(parent, _syncedParent))
-            anchoredPosition = localXY + parentPivot - anchorReference;
+        {
+            // Re-parented keeping its world place (the local position was recomputed): stay there on screen.
+            // Re-parented keeping its local values: the anchored position places it in the new parent.
+            if (localXY != _writtenLocal) anchoredPosition = localXY + parentPivot - anchorReference;
+        }
         else if (_synced && localXY != _writtenLocal)
             anchoredPosition += localXY - _writtenLocal;
         _synced = true;

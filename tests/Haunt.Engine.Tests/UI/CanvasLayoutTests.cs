@@ -226,4 +226,20 @@ public class CanvasLayoutTests
         Assert.Equal(new Vector3(720, 640, 0), rt.Transform.LocalPosition);
         Assert.Equal(Vector2.Zero, rt.anchoredPosition);
     }
+
+    [Fact]
+    public void ReparentingThatKeepsLocalValuesKeepsTheAnchoredPosition()
+    {
+        using var world = new GameWorld();
+        world.UseScriptedInput(new Vector2(720, 1280));
+        var canvas = UiFixture.MakeCanvas(world);
+        var left = UiFixture.MakeRect(world, canvas.Transform, "Left", new Vector2(200, 640), new Vector2(300, 300));
+        var right = UiFixture.MakeRect(world, canvas.Transform, "Right", new Vector2(520, 640), new Vector2(300, 300));
+        var item = UiFixture.MakeRect(world, left.Transform, "Item", new Vector2(50, 50), new Vector2(20, 20));
+        world.Tick(1 / 60f);
+        item.Transform.SetParent(right.Transform, worldPositionStays: false);
+        world.Tick(1 / 60f);
+        Assert.Equal(new Vector2(50, 50), item.anchoredPosition);
+        Assert.Equal(new Rect(410, 530, 20, 20), item.CanvasRect);
+    }
 }
