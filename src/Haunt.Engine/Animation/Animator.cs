@@ -25,7 +25,7 @@ namespace Haunt.Engine;
 /// </list>
 /// </remarks>
 [DisallowMultiple]
-public sealed class Animator : Behaviour, IProceduralPoseSource
+public sealed class Animator : Behaviour, IProceduralPoseSource, IIgnoresMessages
 {
     /// <summary>The state machine to play ({ "asset": "Animators/Guard" } in content).</summary>
     public AnimatorController? controller;
@@ -49,6 +49,8 @@ public sealed class Animator : Behaviour, IProceduralPoseSource
     private HashSet<string>? _warnedStates;
     private bool _warnedNoController;
     private Dictionary<string, bool>? _receivers;
+    private int _receiversComponentCount = -1;
+    private HashSet<string>? _warnedReceivers;
 
     private Transform? _lookAtTarget;
     private Vector3 _lookAtPosition;
@@ -413,11 +415,18 @@ public sealed class Animator : Behaviour, IProceduralPoseSource
     private bool HasReceiver(string function)
     {
         _receivers ??= new Dictionary<string, bool>(StringComparer.Ordinal);
+        // Components added or removed since the last look may receive what nobody did before.
+        var componentCount = GameObject.Components.Count;
+        if (componentCount != _receiversComponentCount)
+        {
+            _receivers.Clear();
+            _receiversComponentCount = componentCount;
+        }
         if (_receivers.TryGetValue(function, out var known)) return known;
         var found = false;
         foreach (var c in GameObject.Components)
         {
-            if (c is not Behaviour) continue;
+            if (c is not Behaviour || c is IIgnoresMessages) continue;
             for (var t = c.GetType(); t != null && t != typeof(Behaviour) && !found; t = t.BaseType)
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (m.Name == function && m.GetParameters().Length <= 1)
@@ -428,7 +437,7 @@ public sealed class Animator : Behaviour, IProceduralPoseSource
             if (found) break;
         }
         _receivers[function] = found;
-        if (!found)
+        if (!found && (_warnedReceivers ??= new HashSet<string>(StringComparer.Ordinal)).Add(function))
             World.Log.Warning($"animation event \"{function}\" of {_bound?.Name} has no receiver on \"{GameObject.Name}\"");
         return found;
     }

@@ -13,7 +13,7 @@ internal static class MessageDispatcher
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || b is IIgnoresMessages) continue;
             var m = Cache.GetOrAdd((b.GetType(), name, argument != null), static key => FindMethod(key.Item1, key.Item2, key.Item3));
             if (m == null) continue;
             var parameters = m.GetParameters();

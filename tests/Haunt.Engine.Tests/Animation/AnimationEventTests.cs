@@ -142,3 +142,107 @@ public class AnimationEventTests
         Assert.Contains("Animators/Test.json", f.World.Log.Lines.Single(l => l.Contains("FootStpe", StringComparison.Ordinal)));
     }
 }
+
+public class AnimatorRobustnessTests
+{
+    private const string Json = """
+        { "parameters": { "Go": "trigger" },
+          "states": [ { "name": "A", "length": 0.2, "loop": true, "events": [ { "time": 0.5, "call": "Step" } ],
+                        "transitions": [ { "to": "B", "when": ["Go"] } ] },
+                      { "name": "B", "loop": true } ] }
+        """;
+
+    public sealed class LateReceiver : Behaviour
+    {
+        public int steps;
+
+        public void Step() => steps++;
+    }
+
+    public sealed class ThrowingReceiver : Behaviour
+    {
+        public int calls;
+
+        public void Step()
+        {
+            calls++;
+            throw new InvalidOperationException("broken footstep");
+        }
+    }
+
+    [Fact]
+    public void A_receiver_added_later_gets_the_events_and_the_gap_was_reported_once()
+    {
+        using var world = new GameWorld();
+        var go = world.CreateObject("Walker");
+        var a = go.AddComponent<Animator>();
+        a.controller = AnimatorControllerReader.Parse(Json, "Animators/Test.json");
+        HeadlessRunner.RunSeconds(world, 0.5f);
+        var late = go.AddComponent<LateReceiver>();
+        HeadlessRunner.RunSeconds(world, 0.4f);
+
+        Assert.Equal(2, late.steps);
+        Assert.Single(world.Log.Lines, l => l.Contains("has no receiver", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Step", "3")]
+    [InlineData("Play", "\"B\"")]
+    [InlineData("Rebind", "1")]
+    public void An_event_named_like_an_animator_operation_never_drives_the_animator(string function, string arg)
+    {
+        using var world = new GameWorld();
+        var go = world.CreateObject("Walker");
+        var namesake = go.AddComponent<NamesakeReceiver>();
+        var a = go.AddComponent<Animator>();
+        a.controller = AnimatorControllerReader.Parse($$"""
+            { "states": [ { "name": "A", "length": 1, "loop": true, "events": [ { "time": 0.1, "call": "{{function}}", "arg": {{arg}} } ] },
+                          { "name": "B" } ] }
+            """, "Animators/Test.json");
+        HeadlessRunner.RunSeconds(world, 0.5f);
+
+        var state = a.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal("A", state.Name);
+        Assert.InRange(state.NormalizedTime, 0.45f, 0.55f);
+        Assert.Equal([function], namesake.calls);
+    }
+
+    public sealed class NamesakeReceiver : Behaviour
+    {
+        public readonly List<string> calls = new();
+
+        public void Step(int strength) => calls.Add(nameof(Step));
+
+        public void Play(string what) => calls.Add(nameof(Play));
+
+        public void Rebind(int how) => calls.Add(nameof(Rebind));
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_every_animator_keeps_playing()
+    {
+        using var world = new GameWorld();
+        var controller = AnimatorControllerReader.Parse(Json, "Animators/Test.json");
+        var first = world.CreateObject("First").AddComponent<Animator>();
+        first.controller = controller;
+        first.StateEntered += (_, s) => { if (s.Name == "B") throw new InvalidOperationException("bad handler"); };
+        var thrower = first.GameObject.AddComponent<ThrowingReceiver>();
+        var second = world.CreateObject("Second").AddComponent<Animator>();
+        second.controller = controller;
+
+        first.SetTrigger("Go");
+        HeadlessRunner.RunFrames(world, 1);
+        HeadlessRunner.RunSeconds(world, 0.5f);
+
+        Assert.Equal("B", first.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.True(first.GetCurrentAnimatorStateInfo(0).NormalizedTime > 0.4f);
+        Assert.True(second.GetCurrentAnimatorStateInfo(0).NormalizedTime > 2.5f);
+        Assert.True(world.Log.Contains("bad handler"));
+
+        second.GameObject.AddComponent<ThrowingReceiver>();
+        HeadlessRunner.RunSeconds(world, 0.4f);
+        Assert.Equal(2, second.GameObject.GetComponent<ThrowingReceiver>()!.calls);
+        Assert.True(world.Log.Contains("broken footstep"));
+        Assert.Equal(0, thrower.calls); // the first one is in B, which has no events
+    }
+}
