@@ -147,9 +147,11 @@ internal sealed class UiPainter : IDisposable
 
     private void DrawText(Text label, EngineColor colour)
     {
-        if (string.IsNullOrEmpty(label.text)) return;
-        RichText.Parse(label.text, label.richText, _glyphs);
-        if (_glyphs.Count == 0) return;
+        var field = label.GetComponentInParent<InputField>();
+        var caret = field is { IsFocused: true } && ReferenceEquals(field.textComponent, label);
+        if (string.IsNullOrEmpty(label.text) && !caret) return;
+        RichText.Parse(label.text, label.richText && !caret, _glyphs);
+        if (_glyphs.Count == 0 && !caret) return;
         var box = label.RectTransform.ScreenRect;
         var scale = label.Canvas?.ScaleFactor ?? 1f;
         var size = label.fontSize * scale;
@@ -181,6 +183,16 @@ internal sealed class UiPainter : IDisposable
                 x += face.Advance(g.codepoint, size);
             }
         }
+        if (caret && lines.Count > 0) DrawCaret(lines[^1], size, baseTint);
+    }
+
+    /// <summary>A blinking bar after the text of the field being typed into (half a second on, half off).</summary>
+    private void DrawCaret(TextLine last, float size, RayColor tint)
+    {
+        if (Raylib.GetTime() % 1.0 >= 0.5) return;
+        var x = MathF.Round(last.X + last.Width + 1f);
+        var top = last.Y + (_layout.LineHeight - size) / 2f;
+        Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(1f, size / 14f), size), tint);
     }
 
     private static Rectangle ToRay(Engine.Rect r) => new(r.x, r.y, r.width, r.height);
