@@ -78,6 +78,26 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// How far the rectangle is turned on screen, in degrees counter-clockwise, about its pivot: the z rotations of
+    /// its transform and its parents' up to the canvas (a spinning burst, an arrow turned half a turn). Layout and
+    /// the pointer ignore it; the renderer turns what it draws.
+    /// </summary>
+    public float ScreenRotation
+    {
+        get
+        {
+            var degrees = 0f;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() is { Enabled: true } c && c.IsRootCanvas) break;
+                degrees += t.LocalRotation.ToEuler().Z;
+            }
+            degrees %= 360f;
+            return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
+        }
+    }
+
     /// <summary>The canvas this object is drawn on (the nearest root canvas up the hierarchy), or null.</summary>
     public Canvas? Canvas => FindCanvas(Transform);
 

@@ -242,4 +242,18 @@ public class CanvasLayoutTests
         Assert.Equal(new Vector2(50, 50), item.anchoredPosition);
         Assert.Equal(new Rect(410, 530, 20, 20), item.CanvasRect);
     }
+
+    [Fact]
+    public void TurnsAddUpTheHierarchyForTheRenderer()
+    {
+        using var world = new GameWorld();
+        var canvas = UiFixture.MakeCanvas(world);
+        canvas.Transform.LocalRotation = QuaternionX.Euler(0, 0, 45); // the root canvas never turns
+        var panel = UiFixture.MakeRect(world, canvas.Transform, "panel", Vector2.Zero, Vector2.One);
+        panel.Transform.LocalRotation = QuaternionX.Euler(0, 0, 150);
+        var arrow = UiFixture.MakeRect(world, panel.Transform, "arrow", Vector2.Zero, Vector2.One);
+        arrow.Transform.LocalRotation = QuaternionX.Euler(0, 0, 60);
+        Assert.Equal(-150f, arrow.ScreenRotation, 2);
+        Assert.Equal(150f, panel.ScreenRotation, 2);
+    }
 }
