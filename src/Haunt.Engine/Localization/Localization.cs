@@ -4,12 +4,18 @@ namespace Haunt.Engine;
 /// The texts the player reads, in the current language. A text missing in that language falls back to
 /// English, then Chinese, then any language that has it, and a word missing altogether shows its ID; each
 /// gap is logged once. Changing the language raises <see cref="LanguageChanged"/> and, with a preference
-/// store, is remembered across launches.
+/// store, is remembered across launches. Texts already on screen keep what they show until they ask
+/// again (the menu reloads its scene after a change); listeners of the event may refresh sooner.
 /// </summary>
 public sealed class Localization
 {
-    /// <summary>The stored-preference key (an int, the language's number) that keeps the player's choice.</summary>
-    public const string LanguagePreferenceKey = "Localization.Language";
+    /// <summary>
+    /// The stored-preference key that keeps the player's choice: an int, the language's number, or
+    /// <see cref="NotChosen"/> (written the first time the key is found absent).
+    /// </summary>
+    public const string LanguagePreferenceKey = "LanguageSaveFile";
+
+    public const int NotChosen = -1;
 
     private static readonly SupportedLanguages[] FallbackOrder = [SupportedLanguages.English, SupportedLanguages.Chinese];
 
@@ -45,13 +51,12 @@ public sealed class Localization
                 _log?.Warning($"{(int)value} is not a supported language; the language stays {_current}");
                 return;
             }
+            // Choosing the language it already is still records the choice (the start may have been a guess).
+            // The store writes through on its own; no flush here.
+            if (_preferences != null && _preferences.GetInt(LanguagePreferenceKey, NotChosen) != (int)value)
+                _preferences.SetInt(LanguagePreferenceKey, (int)value);
             if (value == _current) return;
             _current = value;
-            if (_preferences != null)
-            {
-                _preferences.SetInt(LanguagePreferenceKey, (int)value);
-                _preferences.Save();
-            }
             LanguageChanged?.Invoke(value);
         }
     }
@@ -98,13 +103,14 @@ public sealed class Localization
 
     /// <summary>
     /// The language to start in: the one the player chose before (stored), else the system's if we have it,
-    /// else <paramref name="fallback"/>.
+    /// else <paramref name="fallback"/>. A store without the key gets <see cref="NotChosen"/> written into it.
     /// </summary>
     public static SupportedLanguages ChooseStartLanguage(IPreferences? preferences, SupportedLanguages? systemLanguage, SupportedLanguages fallback = SupportedLanguages.English)
     {
-        if (preferences != null && preferences.HasKey(LanguagePreferenceKey))
+        if (preferences != null)
         {
-            var stored = preferences.GetInt(LanguagePreferenceKey, (int)fallback);
+            if (!preferences.HasKey(LanguagePreferenceKey)) preferences.SetInt(LanguagePreferenceKey, NotChosen);
+            var stored = preferences.GetInt(LanguagePreferenceKey, NotChosen);
             if (LanguageCodes.IsDefined(stored)) return (SupportedLanguages)stored;
         }
         return systemLanguage ?? fallback;

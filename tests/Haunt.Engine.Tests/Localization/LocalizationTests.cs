@@ -92,12 +92,36 @@ public class LanguageChoiceTests
 
         Assert.Equal([SupportedLanguages.Chinese], seen);
         Assert.Equal(SupportedLanguages.Chinese, l.CurrentLanguage);
-        Assert.Equal(6, prefs.GetInt(Engine.Localization.LanguagePreferenceKey));
+        Assert.Equal(6, prefs.GetInt("LanguageSaveFile"));
         Assert.Equal(SupportedLanguages.Chinese, Engine.Localization.ChooseStartLanguage(prefs, SupportedLanguages.Russian));
         Assert.True(world.Log.Contains("99 is not a supported language"));
     }
 
+    [Fact]
+    public void Choosing_the_language_already_shown_records_the_choice_without_an_event()
+    {
+        var prefs = new MemoryPreferences();
+        var start = Engine.Localization.ChooseStartLanguage(prefs, SupportedLanguages.Chinese);
+        var l = new Engine.Localization(LocalizationTable.Empty, start, prefs);
+        var events = 0;
+        l.LanguageChanged += _ => events++;
+
+        l.CurrentLanguage = SupportedLanguages.Chinese;
+
+        Assert.Equal(0, events);
+        Assert.Equal((int)SupportedLanguages.Chinese, prefs.GetInt("LanguageSaveFile"));
+    }
+
+    [Fact]
+    public void A_store_without_a_choice_is_marked_not_chosen()
+    {
+        var prefs = new MemoryPreferences();
+        Assert.Equal(SupportedLanguages.Italian, Engine.Localization.ChooseStartLanguage(prefs, SupportedLanguages.Italian));
+        Assert.Equal(-1, prefs.GetInt("LanguageSaveFile", 99));
+    }
+
     [Theory]
+    [InlineData(-1, SupportedLanguages.Russian, SupportedLanguages.Russian)]
     [InlineData(null, SupportedLanguages.Russian, SupportedLanguages.Russian)]
     [InlineData(null, null, SupportedLanguages.English)]
     [InlineData(34, SupportedLanguages.Russian, SupportedLanguages.Spanish)]
