@@ -206,6 +206,11 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
     void IGamePointerHandler.OnInputFrame(InputState input)
     {
         if (!keyboardPush || _pointerPan || !IsActiveAndEnabled) return;
+        if (World.Ui.IsTyping)
+        {
+            if (_keyboardPan) EndPan(); // letters typed into a field never steer
+            return;
+        }
         var held = false;
         var direction = Vector2.Zero;
         if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.UpArrow)) { direction.Y += 1; held = true; }

@@ -63,6 +63,9 @@ public sealed class UiHitRouter : IWorldSystem
     /// </summary>
     public GameObject? Selected { get; set; }
 
+    /// <summary>A text field has the keyboard: keys are typing, not steering or shortcuts.</summary>
+    public bool IsTyping => Selected is { IsDestroyed: false } s && s.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>The press being routed (reused; valid while <see cref="Owner"/> is not None and in callbacks).</summary>
     public PointerEventData CurrentPointer => _pointer;
 

@@ -54,6 +54,28 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void KeysTypedIntoAFieldDoNotPushTheJoystick()
+    {
+        var (world, input, field, _, _) = Rig();
+        using var __ = world;
+        var stickGo = world.CreateObject("Joystick");
+        var stick = stickGo.AddComponent<GestureJoystick>();
+        var sent = new List<Vector2>();
+        stick.onJoystickMove.AddListener(sent.Add);
+        field.ActivateInputField();
+        input.KeyDown(KeyCode.W).Type("w");
+        world.Tick(1 / 60f);
+        Assert.Empty(sent);
+        Assert.True(world.Ui.IsTyping);
+        input.KeyDown(KeyCode.Return);
+        world.Tick(1 / 60f);
+        input.KeyUp(KeyCode.Return);
+        world.Tick(1 / 60f);
+        Assert.False(world.Ui.IsTyping);
+        Assert.Equal([Vector2.Zero, new Vector2(0, 1)], sent); // W still held: now it steers
+    }
+
+    [Fact]
     public void ValidationLimitBackspaceAndReturnShapeTheEdit()
     {
         var (world, input, field, _, _) = Rig();
