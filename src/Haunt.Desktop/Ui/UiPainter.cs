@@ -15,7 +15,7 @@ namespace Haunt.Desktop.Ui;
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
-    /// <summary>Sprite names drawn as shapes, for rings, knobs and rounded panels that need no picture file.</summary>
+    /// <summary>Sprite names drawn as shapes (see <see cref="TextureLibrary"/>), for rings, knobs and rounded panels.</summary>
     public const string CircleSprite = "Builtin/Circle";
     public const string RingSprite = "Builtin/Ring";
     public const string RoundedSprite = "Builtin/Rounded";
@@ -80,27 +80,24 @@ internal sealed class UiPainter : IDisposable
         }
         var r = image.FilledScreenRect;
         if (r.width <= 0 || r.height <= 0) return;
-        switch (image.sprite)
+        var look = _textures.Get(image.sprite);
+        switch (look.Shape)
         {
-            case "":
+            case SpriteShape.Rectangle:
                 Raylib.DrawRectangleRec(ToRay(r), tint);
                 return;
-            case CircleSprite:
+            case SpriteShape.Circle:
                 Raylib.DrawEllipse((int)r.Center.X, (int)r.Center.Y, r.width / 2f, r.height / 2f, tint);
                 return;
-            case RingSprite:
+            case SpriteShape.Ring:
                 var radius = MathF.Min(r.width, r.height) / 2f;
                 Raylib.DrawRing(r.Center, radius * 0.82f, radius, 0f, 360f, 64, tint);
                 return;
-            case RoundedSprite:
+            case SpriteShape.Rounded:
                 Raylib.DrawRectangleRounded(ToRay(r), 0.35f, 8, tint);
                 return;
         }
-        if (!_textures.TryGet(image.sprite, out var tex))
-        {
-            Raylib.DrawRectangleRec(ToRay(r), tint);
-            return;
-        }
+        var tex = look.Texture;
         // The source is the part of the picture the fill leaves showing.
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         if (full.width > 0 && full.height > 0 && image.type == ImageType.Filled)
