@@ -5,14 +5,14 @@ namespace Haunt.Desktop.Tests;
 public class SpriteShapeTests
 {
     [Theory]
-    [InlineData("ring", SpriteShape.Ring)]
-    [InlineData("circle", SpriteShape.Circle)]
-    [InlineData("Builtin/Circle", SpriteShape.Circle)]
-    [InlineData(UiPainter.RingSprite, SpriteShape.Ring)]
-    [InlineData(UiPainter.RoundedSprite, SpriteShape.Rounded)]
-    [InlineData("UI\\Rounded", SpriteShape.Rounded)]
-    [InlineData("UI/Coin", SpriteShape.Rectangle)]
-    [InlineData("ringmaster", SpriteShape.Rectangle)]
-    public void MissingPicturesWithAShapesNameDrawThatShape(string name, SpriteShape shape) =>
-        Assert.Equal(shape, TextureLibrary.ShapeNamed(name));
+    [InlineData("ring", "Ring")]
+    [InlineData("circle", "Circle")]
+    [InlineData("Builtin/Circle", "Circle")]
+    [InlineData(UiPainter.RingSprite, "Ring")]
+    [InlineData(UiPainter.RoundedSprite, "Rounded")]
+    [InlineData("UI\\Rounded", "Rounded")]
+    [InlineData("UI/Coin", "Rectangle")]
+    [InlineData("ringmaster", "Rectangle")]
+    public void MissingPicturesWithAShapesNameDrawThatShape(string name, string shape) =>
+        Assert.Equal(shape, TextureLibrary.ShapeNamed(name).ToString());
 }
