@@ -196,6 +196,12 @@ public sealed class Animator : Behaviour, IProceduralPoseSource, IIgnoresMessage
         Begin(l, state, normalizedTime, 0f);
     }
 
+    /// <summary>The fade <see cref="CrossFade(string)"/> uses, in seconds.</summary>
+    public const float DefaultCrossFadeSeconds = 0.3f;
+
+    /// <summary>Cross-fades into a state on the first layer that has it, over <see cref="DefaultCrossFadeSeconds"/>.</summary>
+    public void CrossFade(string stateName) => CrossFade(stateName, DefaultCrossFadeSeconds);
+
     /// <summary>Cross-fades a layer into a state over <paramref name="duration"/> seconds, from <paramref name="normalizedTime"/> (0 when not given).</summary>
     public void CrossFade(string stateName, float duration, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
