@@ -78,6 +78,11 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
 
     public float activeAlpha = 1f;
 
+    /// <summary>The knob's own alpha on top of the base's, idle and panning (0 idle shows a ring without a knob).</summary>
+    public float knobIdleAlpha = 1f;
+
+    public float knobActiveAlpha = 1f;
+
     /// <summary>WASD and the arrow keys push the joystick.</summary>
     public bool keyboardPush = true;
 
@@ -92,6 +97,7 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
     [RuntimeState] private Vector2 _homePosition;
     [RuntimeState] private bool _homeKnown;
     [RuntimeState] private CanvasGroup? _look;
+    [RuntimeState] private CanvasGroup? _knobLook;
 
     /// <summary>A pan (finger or keys) is in progress.</summary>
     public bool IsActive => _pointerPan || _keyboardPan;
@@ -102,8 +108,11 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
     /// <summary>Where the knob sits relative to the base centre, in the base's units (at most <see cref="range"/> away).</summary>
     public Vector2 KnobOffset => _knobOffset;
 
-    /// <summary>The alpha the base and knob are shown with now.</summary>
+    /// <summary>The alpha the base (and with it the knob) is shown with now.</summary>
     public float LookAlpha => IsActive ? activeAlpha : idleAlpha;
+
+    /// <summary>The knob's own alpha now, on top of <see cref="LookAlpha"/>.</summary>
+    public float KnobLookAlpha => IsActive ? knobActiveAlpha : knobIdleAlpha;
 
     /// <summary>The base's anchored position it returns to.</summary>
     public Vector2 HomePosition
@@ -148,6 +157,8 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
             if (!_homeKnown) HomePosition = b.anchoredPosition;
             _look = b.GetComponent<CanvasGroup>() ?? b.GameObject.AddComponent<CanvasGroup>();
         }
+        if (knob is { IsDestroyed: false } k && !ReferenceEquals(k, joystickBase))
+            _knobLook = k.GetComponent<CanvasGroup>() ?? k.GameObject.AddComponent<CanvasGroup>();
         ApplyLook();
     }
 
@@ -295,5 +306,6 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
     private void ApplyLook()
     {
         if (_look is { IsDestroyed: false } look) look.alpha = LookAlpha;
+        if (_knobLook is { IsDestroyed: false } knobLook) knobLook.alpha = KnobLookAlpha;
     }
 }

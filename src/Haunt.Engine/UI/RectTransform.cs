@@ -13,6 +13,10 @@ namespace Haunt.Engine;
 /// The parent rectangle is the parent's RectTransform, or the whole canvas when the parent has none (or this
 /// object carries the root canvas). Rectangles are worked out when read, so a resized window or a changed
 /// setting shows at once; reading allocates nothing.
+/// <para>
+/// The transform's local position follows the pivot (relative to the parent's pivot, in canvas units), and moving
+/// the transform moves the rectangle: see <see cref="Sync"/>.
+/// </para>
 /// </summary>
 [DisallowMultiple]
 public sealed class RectTransform : Component
@@ -231,7 +235,13 @@ public sealed class RectTransform : Component
         if (wanted != localXY) t.LocalPosition = new Vector3(wanted, local.Z);
     }
 
-    /// <summary>Brings the transform and the anchored position into agreement now (reading any rectangle does it too).</summary>
+    /// <summary>
+    /// Brings the transform and the anchored position into agreement now. Reading any rectangle does it too, and the
+    /// user interface does it for every canvas after LateUpdate. Whoever moved last wins: a changed local position
+    /// moves the anchored position by as much; a changed anchored position (or a resized parent) rewrites the local
+    /// position. A change of parent that kept the world position keeps the place on screen; one that kept the local
+    /// values keeps the anchored position.
+    /// </summary>
     public void Sync() => Frame(out _, out _, out _, out _);
 
     private Vector2 ParentLayoutSize()

@@ -286,4 +286,21 @@ public class GestureJoystickTests
         rig.Frame();
         Assert.Equal(0f, ringImage.EffectiveColor.a, 5);
     }
+
+    [Fact]
+    public void TheKnobCanHaveALookOfItsOwn()
+    {
+        using var rig = new Rig();
+        rig.stick.knobIdleAlpha = 0f;
+        rig.stick.knobActiveAlpha = 0.5f;
+        rig.Frame();
+        var knobImage = rig.knob.GetComponent<Image>()!;
+        rig.input.Press(360, 980);
+        rig.Frame();
+        Assert.Equal(0.5f, knobImage.EffectiveColor.a, 5); // active 1 × knob 0.5
+        rig.input.Release();
+        rig.Frame();
+        Assert.Equal(0f, knobImage.EffectiveColor.a, 5);
+        Assert.Equal(0.5f, rig.ring.GetComponent<Image>()!.EffectiveColor.a, 5); // the ring keeps its idle look
+    }
 }
