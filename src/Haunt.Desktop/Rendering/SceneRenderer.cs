@@ -12,7 +12,8 @@ public readonly record struct SceneRenderStats(int DrawCalls, int Corners, int S
 /// Draws a world's 3D scene through its main camera. Call <see cref="Draw"/> between the window's
 /// BeginDrawing and the UI; it clears the screen to the camera's background, draws opaque geometry
 /// (level geometry merged and cached, moving things batched per frame), outlines, shadows, see-through
-/// things back to front, lines, sprites and particles, and applies the post-processing volume in force.
+/// things back to front, lines, sprites and particles, and applies the post-processing volume in force
+/// (see <see cref="ScreenTextureBloom"/>).
 /// It leaves raylib's state as 2D drawing expects it. Needs a GL context: make it after the window opens.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -38,6 +39,12 @@ public sealed class SceneRenderer : IDisposable
     private int _cameraCheckFrame = -1;
     private int _drawCalls;
 
+    /// <summary>
+    /// Bloom through an off-screen copy of the scene (true) or as halos drawn in the scene (false, the
+    /// default: under software GL the copy costs about 8 ms a frame at 540 × 960).
+    /// </summary>
+    public bool ScreenTextureBloom { get; set; }
+
     /// <param name="contentRoot">The content folder; the shaders are read from its Shaders folder.</param>
     public SceneRenderer(string contentRoot) => _shaderFolder = Path.Combine(contentRoot, "Shaders");
 
@@ -59,7 +66,8 @@ public sealed class SceneRenderer : IDisposable
         var registry = world.Rendering;
         var view = new ViewSetup(camera, screenWidth, screenHeight);
         var volume = registry.ActiveVolume;
-        if (volume != null)
+        var textured = volume != null && ScreenTextureBloom;
+        if (textured)
         {
             _post ??= new PostProcessor(_shaderFolder);
             _post.Begin(screenWidth, screenHeight);
@@ -71,7 +79,7 @@ public sealed class SceneRenderer : IDisposable
         _poses.Collect(world);
 
         var staticBatch = _static.Refresh(world, registry, view.CullingMask);
-        FillBatches(world, registry, view);
+        FillBatches(world, registry, view, textured ? null : volume);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -96,7 +104,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        if (volume != null) _post!.End(volume);
+        if (textured) _post!.End(volume!);
+        else if (volume is { vignette: true }) ScreenEffects.DrawVignette(screenWidth, screenHeight, volume.vignetteIntensity);
 
         var corners = staticBatch.Count + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count;
         LastStats = new SceneRenderStats(_drawCalls, corners, _static.Rebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -109,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
         _drawCalls++;
     }
 
-    private void FillBatches(GameWorld world, RenderRegistry registry, in ViewSetup view)
+    private void FillBatches(GameWorld world, RenderRegistry registry, in ViewSetup view, PostProcessVolume? halos)
     {
         _opaque.Clear();
         _hulls.Clear();
@@ -123,7 +132,9 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (!Layered(r.GameObject, mask) || StaticGeometryCache.Takes(r)) continue;
+            if (!Layered(r.GameObject, mask)) continue;
+            if (halos is { bloom: true }) ScreenEffects.AppendHalo(_additive, r, halos, view);
+            if (StaticGeometryCache.Takes(r)) continue;
             var transparent = r.sharedMaterial?.IsTransparent == true;
             var world4 = _poses.WorldMatrix(r.Transform);
             var (lo, hi) = r.WorldBounds;

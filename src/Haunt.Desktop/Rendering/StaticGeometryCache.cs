@@ -14,6 +14,7 @@ internal sealed class StaticGeometryCache : IDisposable
     private int _setVersion = -1;
     private int _fingerprint;
     private GameWorld? _world;
+    private readonly List<(float area, MeshRenderer renderer)> _order = new();
 
     public int Rebuilds { get; private set; }
 
@@ -47,14 +48,24 @@ internal sealed class StaticGeometryCache : IDisposable
         _fingerprint = fp;
         Rebuilds++;
         _batch.Clear();
+        _order.Clear();
         for (var i = 0; i < set.Count; i++)
         {
             var r = set[i];
             if (!Takes(r) || (cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var (color, emission) = MeshAppender.Look(r.sharedMaterial);
-            var world4 = r.Transform.LocalToWorldMatrix;
-            MeshAppender.Append(_batch, r, world4, color, emission);
+            var (lo, hi) = r.WorldBounds;
+            var size = hi - lo;
+            _order.Add((size.X * size.Y + size.Y * size.Z + size.Z * size.X, r));
         }
+        // Small things first, floors and walls last: the depth test then skips shading the floor under
+        // everything that stands on it, which is most of the fill cost in software GL.
+        _order.Sort(static (a, b) => a.area.CompareTo(b.area));
+        foreach (var (_, r) in _order)
+        {
+            var (color, emission) = MeshAppender.Look(r.sharedMaterial);
+            MeshAppender.Append(_batch, r, r.Transform.LocalToWorldMatrix, color, emission);
+        }
+        _order.Clear();
         return _batch;
     }
 

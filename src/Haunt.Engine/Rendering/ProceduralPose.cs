@@ -86,8 +86,8 @@ public static class ProceduralPoses
 
 /// <summary>
 /// Draws the object and everything under it in a procedural pose (the real transforms, and so physics,
-/// never move). The pose comes from an <see cref="IProceduralPoseSource"/> on the same object when there
-/// is one (an animator), else from <see cref="pose"/>.
+/// never move). The pose comes from an <see cref="IProceduralPoseSource"/> (an animator) on the same
+/// object or, failing that, among its children, found once; without one it is <see cref="pose"/>.
 /// </summary>
 [DisallowMultiple]
 public sealed class PosedModel : Behaviour, IRegistered
@@ -111,7 +111,8 @@ public sealed class PosedModel : Behaviour, IRegistered
             if (!_sourceLooked)
             {
                 _sourceLooked = true;
-                _source = GetComponent<IProceduralPoseSource>();
+                // The animator may sit on the model under the posed root.
+                _source = GetComponent<IProceduralPoseSource>() ?? GetComponentInChildren<IProceduralPoseSource>(includeInactive: true);
             }
             return _source?.CurrentPose ?? pose;
         }
