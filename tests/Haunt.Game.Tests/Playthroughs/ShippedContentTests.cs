@@ -1,0 +1,29 @@
+using Haunt.Engine;
+
+namespace Haunt.Game.Tests.Playthroughs;
+
+/// <summary>Every shipped content file loads with the game's components: a typo fails here, not in front of a player.</summary>
+public class ShippedContentTests
+{
+    [Fact]
+    public void EveryPrefabLevelAndSceneLoadsCleanly()
+    {
+        using var world = new GameWorld();
+        world.Services.Register<IPreferences>(new MemoryPreferences());
+        ContentSetup.Attach(world, LevelRun.ContentRoot, GameAssembly.Assembly);
+        var problems = ContentValidator.CheckAll(world.Resources);
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Message)));
+    }
+
+    [Fact]
+    public void TheLevelCountMatchesTheShippedLevelFiles()
+    {
+        using var world = new GameWorld();
+        world.Services.Register<IPreferences>(new MemoryPreferences());
+        ContentSetup.Attach(world, LevelRun.ContentRoot, GameAssembly.Assembly);
+        var scene = world.Scenes.LoadSceneNow(GameManager.GameplayScene);
+        var gm = world.FindObjectOfType<GameManager>()!;
+        Assert.Equal(LevelRun.ShippedLevels().Count(), gm.totalLevels);
+        _ = scene;
+    }
+}
