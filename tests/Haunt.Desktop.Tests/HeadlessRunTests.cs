@@ -135,3 +135,33 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(100, host.World.FixedStepCount);
     }
 }
+
+/// <summary>A window asked for where none can open ends with a message, never a crash.</summary>
+public sealed class NoDisplayTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("haunt-nodisplay-").FullName;
+    private readonly string? _display = Environment.GetEnvironmentVariable("DISPLAY");
+    private readonly string? _wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", _display);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", _wayland);
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(null, "there is no display")]
+    [InlineData(":93", "the display :93 cannot be reached")]
+    public void AWindowWithoutADisplayFailsWithAMessage(string? display, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        var error = new StringWriter();
+        var code = Launcher.Run(["--seconds", "1", "--data-dir", _data], TextWriter.Null, error);
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", error.ToString(), StringComparison.Ordinal);
+    }
+}

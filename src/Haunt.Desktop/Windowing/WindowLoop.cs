@@ -14,16 +14,23 @@ internal sealed class WindowLoop : IFrameLoop
 {
     private static readonly Raylib_cs.Color Backdrop = new(24, 26, 38, 255);
 
+    private const string NoDisplayHelp = "On a machine without a display, run under xvfb-run (see the README), or use --headless.";
+
     public int Run(GameHost host)
     {
         var o = host.Options;
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            host.World.Log.Error($"could not open a window: {problem}. {NoDisplayHelp}");
+            return ExitCodes.Failure;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         var bake = Ui.FontBake.Start(host.ContentRoot, Ui.UiShowcase.Texts);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
-            host.World.Log.Error("could not open a window: is there a display? On a machine without one, run under xvfb-run (see the README), or use --headless.");
+            host.World.Log.Error("could not open a window. " + NoDisplayHelp);
             return ExitCodes.Failure;
         }
         try
