@@ -622,11 +622,13 @@ public sealed class Animator : Behaviour, IProceduralPoseSource, IIgnoresMessage
         }
         var p = _bound.FindParameter(name);
         if (p != null && (p.Type == type || p.Type == alsoAccepted)) return p;
+        // The set keeps a repeated call from building the line again; the log keeps one line per controller
+        // and name however many characters share the controller.
         if ((_warnedNames ??= new HashSet<string>(StringComparer.Ordinal)).Add(name))
         {
-            World.Log.Warning(p == null
-                ? $"parameter \"{name}\" does not exist in {_bound.Name} (animator of \"{GameObject.Name}\")"
-                : $"parameter \"{name}\" of {_bound.Name} is a {Word(p.Type)}, not a {Word(type)} (animator of \"{GameObject.Name}\")");
+            World.Log.WarningOnce(p == null
+                ? $"parameter \"{name}\" does not exist in {_bound.Name}"
+                : $"parameter \"{name}\" of {_bound.Name} is a {Word(p.Type)}, not a {Word(type)}");
         }
         return null;
     }
@@ -638,12 +640,12 @@ public sealed class Animator : Behaviour, IProceduralPoseSource, IIgnoresMessage
         state = null!;
         if (_bound == null)
         {
-            WarnOnce(name, $"the animator of \"{GameObject.Name}\" has no controller to play \"{name}\" with");
+            if (FirstWarningFor(name)) World.Log.Warning($"the animator of \"{GameObject.Name}\" has no controller to play \"{name}\" with");
             return false;
         }
         if (layer >= _layers.Length || layer < -1)
         {
-            WarnOnce(name, $"the animator of \"{GameObject.Name}\" has no layer {layer} to play \"{name}\" on");
+            if (FirstWarningFor(name)) World.Log.WarningOnce($"{_bound.Name} has no layer {layer} to play \"{name}\" on");
             return false;
         }
         for (var i = layer < 0 ? 0 : layer; i < (layer < 0 ? _layers.Length : layer + 1); i++)
@@ -654,16 +656,15 @@ public sealed class Animator : Behaviour, IProceduralPoseSource, IIgnoresMessage
             state = s;
             return true;
         }
-        WarnOnce(name, layer < 0
-            ? $"there is no state \"{name}\" in {_bound.Name} (animator of \"{GameObject.Name}\")"
-            : $"there is no state \"{name}\" in layer {layer} of {_bound.Name} (animator of \"{GameObject.Name}\")");
+        if (FirstWarningFor(name))
+            World.Log.WarningOnce(layer < 0
+                ? $"there is no state \"{name}\" in {_bound.Name}"
+                : $"there is no state \"{name}\" in layer {layer} of {_bound.Name}");
         return false;
     }
 
-    private void WarnOnce(string stateName, string message)
-    {
-        if ((_warnedStates ??= new HashSet<string>(StringComparer.Ordinal)).Add(stateName)) World.Log.Warning(message);
-    }
+    // Checked before the line is built, so playing a missing state again and again allocates nothing.
+    private bool FirstWarningFor(string stateName) => (_warnedStates ??= new HashSet<string>(StringComparer.Ordinal)).Add(stateName);
 
     private Layer? LayerAt(int layer)
     {

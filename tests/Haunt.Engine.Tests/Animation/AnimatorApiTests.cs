@@ -337,3 +337,25 @@ public class AnimatorPoseTests
         Assert.Contains("Idle, Walk, Run, Sit, FallOver, Dance", ex.Problem, StringComparison.Ordinal);
     }
 }
+
+public class AnimatorSharedWarningTests
+{
+    [Fact]
+    public void Characters_sharing_a_controller_report_a_missing_parameter_once_between_them()
+    {
+        using var world = new GameWorld();
+        var controller = AnimatorControllerReader.Parse("""{ "states": [ { "name": "Idle" } ] }""", "Animators/Guard.json");
+        for (var i = 0; i < 5; i++)
+        {
+            var a = world.CreateObject("Guard" + i).AddComponent<Animator>();
+            a.controller = controller;
+            a.SetTrigger("Celebrate");
+            a.SetInteger("RandomDance", 3);
+        }
+
+        Assert.Equal(
+            ["warning: parameter \"Celebrate\" does not exist in Animators/Guard.json",
+             "warning: parameter \"RandomDance\" does not exist in Animators/Guard.json"],
+            world.Log.Lines);
+    }
+}
