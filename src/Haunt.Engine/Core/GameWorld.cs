@@ -12,6 +12,10 @@ public sealed partial class GameWorld : IDisposable
     [ThreadStatic] private static GameWorld? _current;
 
     private readonly List<IWorldSystem> _systems = new();
+
+    // Phases walk this snapshot, so a system added mid-phase (made on first use by a callback) joins at the next phase
+    // instead of shifting the list under the loop and running someone's phase twice.
+    private IWorldSystem[] _systemSnapshot = [];
     private readonly List<GameObject> _destroyQueue = new(32);
     private readonly List<Component> _componentDestroyQueue = new(8);
     private readonly List<(GameObject obj, double at)> _delayedDestroys = new();
@@ -66,6 +70,7 @@ public sealed partial class GameWorld : IDisposable
         var i = 0;
         while (i < _systems.Count && _systems[i].Order <= system.Order) i++;
         _systems.Insert(i, system);
+        _systemSnapshot = _systems.ToArray();
         return system;
     }
 
@@ -91,8 +96,8 @@ public sealed partial class GameWorld : IDisposable
     {
         MakeCurrent();
         Time.BeginFrame(realDelta);
-        var systems = _systems;
-        for (var i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+        var systems = _systemSnapshot;
+        for (var i = 0; i < systems.Length; i++) systems[i].BeginFrame();
 
         FixedStepsThisFrame = 0;
         var step = Time.FixedDeltaTime;
@@ -103,7 +108,8 @@ public sealed partial class GameWorld : IDisposable
             Time.InFixedStep = true;
             Lifecycle.FlushStarts();
             Lifecycle.fixedList.Run(RunFixedUpdate);
-            for (var i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+            systems = _systemSnapshot;
+            for (var i = 0; i < systems.Length; i++) systems[i].FixedStep(step);
             Time.InFixedStep = false;
             FixedStepCount++;
             FixedStepsThisFrame++;
@@ -112,13 +118,16 @@ public sealed partial class GameWorld : IDisposable
         Lifecycle.FlushStarts();
         Lifecycle.updateList.Run(RunUpdate);
         Routines.Tick();
-        for (var i = 0; i < systems.Count; i++) systems[i].AfterUpdate();
+        systems = _systemSnapshot;
+        for (var i = 0; i < systems.Length; i++) systems[i].AfterUpdate();
         Lifecycle.lateList.Run(RunLateUpdate);
-        for (var i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate();
+        systems = _systemSnapshot;
+        for (var i = 0; i < systems.Length; i++) systems[i].AfterLateUpdate();
 
         ProcessDestruction();
         Scenes.EndOfFrame();
-        for (var i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        systems = _systemSnapshot;
+        for (var i = 0; i < systems.Length; i++) systems[i].EndFrame();
         FrameEnded?.Invoke();
         Time.EndFrame();
     }

@@ -211,3 +211,36 @@ public class LifecycleTests
         protected override void Update() => seen.Add(Time.DeltaTime);
     }
 }
+
+public class SystemOrderTests
+{
+    private sealed class Counter : IWorldSystem
+    {
+        public int order;
+        public int afterUpdates;
+        public Action? onAfterUpdate;
+        public int Order => order;
+
+        public void AfterUpdate()
+        {
+            afterUpdates++;
+            onAfterUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void ASystemAddedDuringAPhaseRunsNoOtherSystemTwice()
+    {
+        using var world = new GameWorld();
+        var late = world.AddSystem(new Counter { order = 500 });
+        var early = world.AddSystem(new Counter { order = 100 });
+        early.onAfterUpdate = () =>
+        {
+            if (world.GetSystem<Counter>() is { } && early.afterUpdates == 1)
+                world.AddSystem(new Counter { order = 0 }); // lands before both
+        };
+        world.Tick(1f / 60f);
+        Assert.Equal(1, early.afterUpdates);
+        Assert.Equal(1, late.afterUpdates);
+    }
+}
