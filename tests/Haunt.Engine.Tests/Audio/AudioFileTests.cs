@@ -215,3 +215,38 @@ public class AudioClipLoaderTests
         return page;
     }
 }
+
+public class AudioInContentTests
+{
+    [Fact]
+    public void ALevelFileNamesItsClipByResourcePathAndAMissingOneIsALoadError()
+    {
+        var root = Directory.CreateTempSubdirectory("haunt-audio-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Sounds"));
+            Directory.CreateDirectory(Path.Combine(root, "Prefabs"));
+            File.WriteAllBytes(Path.Combine(root, "Sounds", "door.wav"), WavFile.Write16(new float[800], 1, 8000));
+            File.WriteAllText(Path.Combine(root, "Prefabs", "Door.json"),
+                """{ "name": "Door", "components": [ { "type": "AudioSource", "clip": { "asset": "Sounds/door" }, "playOnAwake": false, "volume": 0.5 } ] }""");
+            File.WriteAllText(Path.Combine(root, "Prefabs", "Broken.json"),
+                """{ "name": "Broken", "components": [ { "type": "AudioSource", "clip": { "asset": "Sounds/creak" } } ] }""");
+            using var world = new GameWorld();
+            ContentSetup.Attach(world, root);
+
+            var door = world.Instantiate(world.Resources.Load<GameObject>("Prefabs/Door"));
+            var source = door.GetComponent<AudioSource>()!;
+            Assert.Equal("door", source.clip!.Name);
+            Assert.Equal(0.1f, source.clip.Length, 4);
+            source.Play();
+            Assert.True(source.IsPlaying);
+
+            var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>("Prefabs/Broken"));
+            Assert.Contains("Sounds/creak", ex.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
