@@ -55,6 +55,7 @@ public static class Launcher
     /// <summary>Starts the game; with autoplay, reports each level's result and ends a headless run with it.</summary>
     private static AutoplayDirector? GameStartUp(GameHost host, TextWriter output)
     {
+        PlatformServices.RegisterDesktop(host.World);
         var director = GameStartup.Start(host.World, host.DataFolder, host.ContentRoot);
         if (director == null) return null;
         director.Finished += outcome =>

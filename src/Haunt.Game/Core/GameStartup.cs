@@ -15,6 +15,7 @@ public static class GameStartup
         // A host may have done both already (the desktop does, to report a broken content folder before the window opens).
         if (!world.Services.Has<PublisherSettings>()) PublisherSetup.Register(world, dataFolder, options.Channel);
         if (world.Scenes.Source == null) ContentSetup.Attach(world, contentRoot, GameAssembly.Assembly);
+        if (!world.Services.Has<Localization>()) Localization.Attach(world);
         if (options.Level is int level)
         {
             world.Services.Register<IPreferences>(new OverlayPreferences(GamePrefs.Of(world)));
