@@ -21,8 +21,10 @@ internal static class Program
                 return AnimatorBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 500);
             case "tweens":
                 return TweenBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2_000);
+            case "audio":
+                return AudioBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | watchers N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | audio [N] | watchers N");
                 return 2;
         }
     }
