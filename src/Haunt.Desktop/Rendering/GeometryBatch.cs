@@ -31,6 +31,10 @@ internal sealed unsafe class GeometryBatch : IDisposable
 
     public int Count { get; private set; }
 
+    /// <summary>The corners so far (views of the reused buffers, for tests and tools).</summary>
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, Count);
+    public ReadOnlySpan<uint> Colors => _colors.AsSpan(0, Count);
+
     /// <summary>Set when the contents change; a batch kept across frames (static geometry) uploads only then.</summary>
     public bool Dirty { get; private set; } = true;
 

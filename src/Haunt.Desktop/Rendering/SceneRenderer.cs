@@ -25,18 +25,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly string _shaderFolder;
     private LitShader? _shader;
     private PostProcessor? _post;
-    private readonly StaticGeometryCache _static = new();
-    private readonly GeometryBatch _opaque = new(16384);
-    private readonly GeometryBatch _hulls = new(4096);
-    private readonly GeometryBatch _blended = new(16384);
-    private readonly GeometryBatch _additive = new(4096);
-    private readonly FlatAppender _flat = new();
-    private readonly List<MeshRenderer> _outlined = new();
-    private SortItem[] _sort = new SortItem[64];
-    private readonly PoseOffsets _poses = new();
     private Camera? _camera;
     private GameWorld? _cameraWorld;
     private int _cameraCheckFrame = -1;
+    private readonly SceneBatcher _batches = new();
     private int _drawCalls;
 
     /// <summary>
@@ -76,10 +68,8 @@ public sealed class SceneRenderer : IDisposable
         _drawCalls = 0;
         Rlgl.DrawRenderBatchActive();
         _shader.Apply(view, registry);
-        _poses.Collect(world);
-
-        var staticBatch = _static.Refresh(world, registry, view.CullingMask);
-        FillBatches(world, registry, view, textured ? null : volume);
+        _batches.Fill(world, view, textured ? null : volume);
+        var staticBatch = _batches.Static;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -87,16 +77,16 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         DrawBatch(staticBatch);
-        DrawBatch(_opaque);
+        DrawBatch(_batches.Opaque);
 
         Rlgl.DisableDepthMask();
         Rlgl.SetCullFace(CullBack);
-        DrawBatch(_hulls);
+        DrawBatch(_batches.Hulls);
         Rlgl.DisableBackfaceCulling();
-        DrawBatch(_blended);
+        DrawBatch(_batches.Blended);
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawBatch(_additive);
+        DrawBatch(_batches.Additive);
         Raylib.EndBlendMode();
 
         // Back to what 2D drawing expects.
@@ -107,8 +97,7 @@ public sealed class SceneRenderer : IDisposable
         if (textured) _post!.End(volume!);
         else if (volume is { vignette: true }) ScreenEffects.DrawVignette(screenWidth, screenHeight, volume.vignetteIntensity);
 
-        var corners = staticBatch.Count + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count;
-        LastStats = new SceneRenderStats(_drawCalls, corners, _static.Rebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        LastStats = new SceneRenderStats(_drawCalls, _batches.Corners, _batches.StaticRebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     private void DrawBatch(GeometryBatch batch)
@@ -117,119 +106,6 @@ public sealed class SceneRenderer : IDisposable
         batch.Draw(_shader!.Material);
         _drawCalls++;
     }
-
-    private void FillBatches(GameWorld world, RenderRegistry registry, in ViewSetup view, PostProcessVolume? halos)
-    {
-        _opaque.Clear();
-        _hulls.Clear();
-        _blended.Clear();
-        _additive.Clear();
-        var mask = view.CullingMask;
-
-        // Opaque moving things now; see-through ones wait to be sorted.
-        var sortCount = 0;
-        var meshes = registry.MeshRenderers;
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (!Layered(r.GameObject, mask)) continue;
-            if (halos is { bloom: true }) ScreenEffects.AppendHalo(_additive, r, halos, view);
-            if (StaticGeometryCache.Takes(r)) continue;
-            var transparent = r.sharedMaterial?.IsTransparent == true;
-            var world4 = _poses.WorldMatrix(r.Transform);
-            var (lo, hi) = r.WorldBounds;
-            if (!view.MaySee((lo + hi) * 0.5f, Vector3.Distance(lo, hi) * 0.5f)) continue;
-            if (!transparent)
-            {
-                var (color, emission) = MeshAppender.Look(r.sharedMaterial);
-                MeshAppender.Append(_opaque, r, world4, color, emission);
-                continue;
-            }
-            if (sortCount == _sort.Length) Array.Resize(ref _sort, _sort.Length * 2);
-            _sort[sortCount++] = new SortItem(view.Depth((lo + hi) * 0.5f), i, SortKind.Mesh);
-        }
-
-        // Outlines rim every mesh renderer of their object and its children.
-        if (registry.OutlinesOn)
-        {
-            var outlines = registry.Outlines;
-            for (var i = 0; i < outlines.Count; i++)
-            {
-                var o = outlines[i];
-                if (o.outlineColor.a <= 0.004f || o.outlineWidth <= 0f || !Layered(o.GameObject, mask)) continue;
-                _outlined.Clear();
-                o.GameObject.GetComponentsInChildren(_outlined);
-                var rgba = Packing.Rgba(o.outlineColor);
-                for (var k = 0; k < _outlined.Count; k++)
-                {
-                    var r = _outlined[k];
-                    if (!r.IsActiveAndEnabled) continue;
-                    MeshAppender.AppendHull(_hulls, r, _poses.WorldMatrix(r.Transform), o.outlineWidth, rgba);
-                }
-            }
-            _outlined.Clear();
-        }
-
-        // Ground shadows first among the see-through things: everything else lies over them.
-        var shadows = registry.BlobShadows;
-        for (var i = 0; i < shadows.Count; i++)
-        {
-            var s = shadows[i];
-            if (!Layered(s.GameObject, mask)) continue;
-            var (point, normal, alpha) = s.Evaluate();
-            FlatAppender.AppendShadow(_blended, point, normal, s.radius, alpha);
-        }
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (!r.castShadows || !Layered(r.GameObject, mask)) continue;
-            var p = r.Transform.Position;
-            var (lo, hi) = r.WorldBounds;
-            var radius = MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.55f;
-            var height = MathF.Max(0f, lo.Y);
-            FlatAppender.AppendShadow(_blended, new Vector3(p.X, 0.015f, p.Z), Vector3.UnitY, radius, 0.35f * (1f - MathX.Clamp01(height / 8f)));
-        }
-
-        var sprites = registry.Sprites;
-        for (var i = 0; i < sprites.Count; i++)
-        {
-            var s = sprites[i];
-            if (!Layered(s.GameObject, mask)) continue;
-            if (sortCount == _sort.Length) Array.Resize(ref _sort, _sort.Length * 2);
-            // Sprites sort among themselves by order first, then by distance.
-            _sort[sortCount++] = new SortItem(view.Depth(s.Transform.Position) - s.sortingOrder * 0.001f, i, SortKind.Sprite);
-        }
-
-        Array.Sort(_sort, 0, sortCount, SortItem.FarFirst);
-        for (var i = 0; i < sortCount; i++)
-        {
-            var item = _sort[i];
-            if (item.kind == SortKind.Mesh)
-            {
-                var r = meshes[item.index];
-                var (color, emission) = MeshAppender.Look(r.sharedMaterial);
-                MeshAppender.Append(_blended, r, _poses.WorldMatrix(r.Transform), color, emission);
-            }
-            else
-            {
-                FlatAppender.AppendSprite(_blended, sprites[item.index], view);
-            }
-        }
-
-        var lines = registry.LineRenderers;
-        for (var i = 0; i < lines.Count; i++)
-            if (Layered(lines[i].GameObject, mask)) _flat.AppendLine(_blended, lines[i], view);
-
-        var effects = registry.ParticleSystems;
-        for (var i = 0; i < effects.Count; i++)
-        {
-            var ps = effects[i];
-            if (!Layered(ps.GameObject, mask)) continue;
-            FlatAppender.AppendParticles(ps.additive ? _additive : _blended, ps, view);
-        }
-    }
-
-    private static bool Layered(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
 
     private Camera? FindCamera(GameWorld world)
     {
@@ -257,11 +133,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Frees the GPU objects; the renderer may be drawn with again afterwards (it reloads).</summary>
     public void Unload()
     {
-        _static.Dispose();
-        _opaque.Dispose();
-        _hulls.Dispose();
-        _blended.Dispose();
-        _additive.Dispose();
+        _batches.Dispose();
         _post?.Dispose();
         _post = null;
         _shader?.Dispose();
@@ -269,20 +141,4 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public void Dispose() => Unload();
-
-    private enum SortKind : byte
-    {
-        Mesh,
-        Sprite,
-    }
-
-    private readonly record struct SortItem(float depth, int index, SortKind kind)
-    {
-        public static readonly IComparer<SortItem> FarFirst = new FarFirstComparer();
-
-        private sealed class FarFirstComparer : IComparer<SortItem>
-        {
-            public int Compare(SortItem a, SortItem b) => b.depth.CompareTo(a.depth);
-        }
-    }
 }

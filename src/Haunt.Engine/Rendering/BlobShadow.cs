@@ -27,18 +27,23 @@ public sealed class BlobShadow : Behaviour, IRegistered
     public (Vector3 point, Vector3 normal, float alpha) Evaluate()
     {
         var origin = Transform.Position + offset;
-        var ground = new Vector3(origin.X, fallbackGroundHeight, origin.Z);
-        var normal = VectorX.Up;
-        var probe = PhysicsProbes.For(World);
-        if (probe != null && probe.Linecast(origin + new Vector3(0, 0.05f, 0), origin - new Vector3(0, maxDistance, 0), groundMask, out var hit)
-            && !hit.collider.GameObject.Transform.IsChildOf(Transform))
-        {
-            ground = hit.point;
-            normal = hit.normal;
-        }
+        var (ground, normal) = FindGround(World, origin, maxDistance, groundMask, Transform, fallbackGroundHeight);
         var height = MathF.Max(0f, origin.Y - ground.Y);
         var alpha = opacity * (1f - MathX.Clamp01(height / MathF.Max(0.01f, maxDistance)));
         return (ground + normal * 0.015f, normal, alpha);
+    }
+
+    /// <summary>
+    /// The ground straight below a point: the first collider (not part of <paramref name="self"/>) within
+    /// <paramref name="maxDistance"/>, else the fallback height with an upward normal. Does not allocate.
+    /// </summary>
+    public static (Vector3 point, Vector3 normal) FindGround(GameWorld world, Vector3 origin, float maxDistance, int mask, Transform? self, float fallbackHeight)
+    {
+        var probe = PhysicsProbes.For(world);
+        if (probe != null && probe.Linecast(origin + new Vector3(0, 0.05f, 0), origin - new Vector3(0, maxDistance, 0), mask, out var hit)
+            && (self == null || !hit.collider.GameObject.Transform.IsChildOf(self)))
+            return (hit.point, hit.normal);
+        return (new Vector3(origin.X, fallbackHeight, origin.Z), VectorX.Up);
     }
 
     protected override void OnEnable() => World.Rendering.BlobShadows.Add(this);

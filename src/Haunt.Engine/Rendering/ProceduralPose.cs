@@ -32,7 +32,7 @@ public static class ProceduralPoses
     public static ProceduralPose FromStateName(string? state)
     {
         if (string.IsNullOrEmpty(state)) return ProceduralPose.Idle;
-        if (Has(state, "run") || Has(state, "chase") || Has(state, "flee") || Has(state, "scared")) return ProceduralPose.Run;
+        if (Has(state, "run") || Has(state, "chas") || Has(state, "flee") || Has(state, "scared")) return ProceduralPose.Run;
         if (Has(state, "walk") || Has(state, "patrol") || Has(state, "move")) return ProceduralPose.Walk;
         if (Has(state, "sit")) return ProceduralPose.Sit;
         if (Has(state, "die") || Has(state, "dead") || Has(state, "death") || Has(state, "fall") || Has(state, "knock")
@@ -121,17 +121,27 @@ public sealed class PosedModel : Behaviour, IRegistered
     /// <summary>This frame's offset and turn in the object's space; a change of pose starts its clock again.</summary>
     public (Vector3 offset, Quaternion rotation) Evaluate()
     {
-        var now = Time.FrameTimeExact;
-        var current = CurrentPose;
-        if (current != _shown)
-        {
-            _shown = current;
-            _since = now;
-        }
-        return ProceduralPoses.Evaluate(current, (float)(now - _since) * speed);
+        Track();
+        return ProceduralPoses.Evaluate(_shown, (float)(Time.FrameTimeExact - _since) * speed);
     }
 
-    protected override void OnEnable() => World.Rendering.Poses.Add(this);
+    // Watching every frame, drawn or not, keeps a pose's clock right: a body that fell over while off
+    // screen is lying down when the camera reaches it, not falling.
+    protected override void LateUpdate() => Track();
+
+    private void Track()
+    {
+        var current = CurrentPose;
+        if (current == _shown) return;
+        _shown = current;
+        _since = Time.FrameTimeExact;
+    }
+
+    protected override void OnEnable()
+    {
+        World.Rendering.Poses.Add(this);
+        Track();
+    }
 
     protected override void OnDisable() => World.Rendering.Poses.Remove(this);
 }

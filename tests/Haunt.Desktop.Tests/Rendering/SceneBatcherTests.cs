@@ -1,0 +1,213 @@
+using System.Numerics;
+using Haunt.Desktop.Rendering;
+using Haunt.Desktop.Showcase;
+using Haunt.Engine;
+using EngineColor = Haunt.Engine.Color;
+
+namespace Haunt.Desktop.Tests.Rendering;
+
+/// <summary>What the renderer would draw, checked on the batches it fills (no window needed).</summary>
+public sealed class SceneBatcherTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+    private readonly SceneBatcher _batcher = new();
+    private readonly Camera _camera;
+
+    public SceneBatcherTests()
+    {
+        var cam = _world.CreateObject("cam");
+        cam.Transform.Position = new Vector3(0, 10, -10);
+        cam.Transform.LookAt(Vector3.Zero);
+        _camera = cam.AddComponent<Camera>();
+    }
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _world.Dispose();
+    }
+
+    private void Fill(PostProcessVolume? halos = null) => _batcher.Fill(_world, new ViewSetup(_camera, 540, 960), halos);
+
+    private MeshRenderer Shape(string name, PrimitiveMesh mesh, Vector3 at, EngineColor color, bool isStatic = false)
+    {
+        var go = _world.CreateDetached(name);
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.isStatic = isStatic;
+        r.sharedMaterial = new Haunt.Engine.Material(name) { color = color };
+        _world.Scenes.ActiveScene.AddRoot(go);
+        return r;
+    }
+
+    private static int CountColour(GeometryBatch batch, EngineColor c)
+    {
+        var packed = Packing.Rgba(c);
+        var n = 0;
+        foreach (var x in batch.Colors) if (x == packed) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Static_and_moving_opaque_things_go_to_their_own_batches_and_hidden_ones_to_none()
+    {
+        var wall = Shape("wall", PrimitiveMesh.Cube, Vector3.Zero, EngineColor.Red, isStatic: true);
+        var crate = Shape("crate", PrimitiveMesh.Cube, new Vector3(2, 0, 0), EngineColor.Blue);
+        var off = Shape("off", PrimitiveMesh.Sphere, new Vector3(-2, 0, 0), EngineColor.Green);
+        off.Enabled = false;
+
+        Fill();
+
+        Assert.Equal(36, CountColour(_batcher.Static, EngineColor.Red));
+        Assert.Equal(36, CountColour(_batcher.Opaque, EngineColor.Blue));
+        Assert.Equal(0, CountColour(_batcher.Opaque, EngineColor.Green));
+        Assert.Equal(0, CountColour(_batcher.Opaque, EngineColor.Red));
+        Assert.All(_batcher.Opaque.Positions.ToArray(), p => Assert.InRange(p.X, 1.5f, 2.5f));
+        _ = wall;
+        _ = crate;
+    }
+
+    [Fact]
+    public void Level_geometry_is_merged_once_and_rebuilt_only_when_a_piece_moves_or_changes()
+    {
+        var wall = Shape("wall", PrimitiveMesh.Cube, Vector3.Zero, EngineColor.Red, isStatic: true);
+        Shape("floor", PrimitiveMesh.Plane, Vector3.Zero, EngineColor.Gray, isStatic: true);
+        Fill();
+        Fill();
+        Assert.Equal(1, _batcher.StaticRebuilds);
+
+        wall.Transform.Position = new Vector3(0, 1, 0);
+        Fill();
+        Assert.Equal(2, _batcher.StaticRebuilds);
+
+        wall.sharedMaterial!.color = EngineColor.Yellow;
+        Fill();
+        Assert.Equal(3, _batcher.StaticRebuilds);
+        Assert.Equal(36, CountColour(_batcher.Static, EngineColor.Yellow));
+
+        wall.GameObject.SetActive(false);
+        Fill();
+        Assert.Equal(4, _batcher.StaticRebuilds);
+        Assert.Equal(0, CountColour(_batcher.Static, EngineColor.Yellow));
+    }
+
+    [Fact]
+    public void See_through_things_are_drawn_farthest_first()
+    {
+        var near = Shape("near", PrimitiveMesh.Cube, new Vector3(0, 0, -4), new EngineColor(1, 0, 0, 0.5f));
+        var far = Shape("far", PrimitiveMesh.Cube, new Vector3(0, 0, 4), new EngineColor(0, 0, 1, 0.5f));
+
+        Fill();
+
+        var colours = _batcher.Blended.Colors;
+        Assert.Equal(72, colours.Length);
+        Assert.Equal(Packing.Rgba(far.sharedMaterial!.color), colours[0]);
+        Assert.Equal(Packing.Rgba(near.sharedMaterial!.color), colours[^1]);
+    }
+
+    [Fact]
+    public void Outlines_follow_the_scene_switch_and_their_own_alpha()
+    {
+        var body = Shape("body", PrimitiveMesh.Capsule, Vector3.Zero, EngineColor.Gray);
+        var outline = body.GameObject.AddComponent<Outline>();
+        var switcher = _world.CreateObject("switch").AddComponent<OutlineRenderer>();
+
+        Fill();
+        Assert.True(_batcher.Hulls.Count > 0);
+
+        switcher.Enabled = false;
+        Fill();
+        Assert.Equal(0, _batcher.Hulls.Count);
+
+        switcher.Enabled = true;
+        outline.outlineColor = outline.outlineColor.WithAlpha(0f);
+        Fill();
+        Assert.Equal(0, _batcher.Hulls.Count);
+    }
+
+    [Fact]
+    public void An_outline_rims_every_part_of_a_model_and_stands_off_its_surface()
+    {
+        var root = _world.CreateObject("figure");
+        var outline = root.AddComponent<Outline>();
+        outline.outlineWidth = 0.1f;
+        var head = Shape("head", PrimitiveMesh.Sphere, new Vector3(0, 1.5f, 0), EngineColor.White);
+        head.Transform.SetParent(root.Transform);
+        var body = Shape("body", PrimitiveMesh.Sphere, Vector3.Zero, EngineColor.White);
+        body.Transform.SetParent(root.Transform);
+
+        Fill();
+
+        var hull = _batcher.Hulls.Positions;
+        Assert.Equal(2 * PrimitiveGeometry.For(PrimitiveMesh.Sphere).Count, hull.Length);
+        foreach (var p in hull)
+        {
+            var d = MathF.Min(Vector3.Distance(p, Vector3.Zero), Vector3.Distance(p, new Vector3(0, 1.5f, 0)));
+            Assert.InRange(d, 0.59f, 0.61f);
+        }
+    }
+
+    [Fact]
+    public void A_posed_model_is_drawn_moved_while_its_real_transform_stays_put()
+    {
+        var root = _world.CreateObject("guard");
+        root.AddComponent<PosedModel>().pose = ProceduralPose.FallOver;
+        var body = Shape("body", PrimitiveMesh.Cube, new Vector3(0, 1, 0), EngineColor.Gray);
+        body.Transform.SetParent(root.Transform);
+        HeadlessRunner.RunSeconds(_world, 0.5f);
+
+        Fill();
+
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
+        foreach (var p in _batcher.Opaque.Positions)
+        {
+            lowest = MathF.Min(lowest, p.Y);
+            highest = MathF.Max(highest, p.Y);
+        }
+        // Tipped onto its face, the cube that stood 0.5..1.5 high now lies low.
+        Assert.True(highest < 0.9f, $"highest corner at {highest}");
+        Assert.Equal(new Vector3(0, 1, 0), body.Transform.Position);
+    }
+
+    [Fact]
+    public void Glowing_things_get_a_halo_only_while_bloom_is_on()
+    {
+        var lamp = Shape("lamp", PrimitiveMesh.Sphere, Vector3.Zero, EngineColor.White);
+        lamp.sharedMaterial!.SetColor(Haunt.Engine.Material.EmissionColorProperty, new EngineColor(2f, 1.5f, 1f));
+        Shape("dull", PrimitiveMesh.Sphere, new Vector3(2, 0, 0), EngineColor.White);
+        var volume = _world.CreateObject("volume").AddComponent<PostProcessVolume>();
+
+        Fill(volume);
+        var withBloom = _batcher.Additive.Count;
+        volume.bloom = false;
+        Fill(volume);
+
+        Assert.True(withBloom > 0);
+        Assert.Equal(0, _batcher.Additive.Count);
+    }
+
+    [Fact]
+    public void The_showcase_fills_every_batch_and_refilling_it_allocates_nothing()
+    {
+        using var world = new GameWorld();
+        ContentSetup.Attach(world);
+        SceneShowcase.Build(world);
+        HeadlessRunner.RunFrames(world, 20);
+        using var batcher = new SceneBatcher();
+        var view = new ViewSetup(world.MainCamera!, 540, 960);
+        var volume = world.Rendering.ActiveVolume;
+        for (var i = 0; i < 5; i++)
+        {
+            HeadlessRunner.RunFrames(world, 1);
+            batcher.Fill(world, view, volume);
+        }
+        Assert.True(batcher.Static.Count > 0 && batcher.Opaque.Count > 0 && batcher.Hulls.Count > 0 && batcher.Blended.Count > 0 && batcher.Additive.Count > 0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++) batcher.Fill(world, view, volume);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}
