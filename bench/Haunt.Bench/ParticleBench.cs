@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Haunt.Engine;
+
+namespace Haunt.Bench;
+
+/// <summary>
+/// The particle step alone: N effects of 60 particles a second living 1.5 s (about 90 alive each), with
+/// gravity, colour and size over life; every fourth one bounces off a physics floor. Reports ms and bytes per
+/// frame once warmed up, and how many particles were alive.
+/// </summary>
+internal static class ParticleBench
+{
+    public static int Run(int count)
+    {
+        using var world = new GameWorld(seed: 1);
+        var floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Transform.LocalScale = new Vector3(200, 1, 200);
+        floor.AddComponent<BoxCollider>();
+        var effects = new ParticleSystem[count];
+        for (var i = 0; i < count; i++)
+        {
+            var go = world.CreateObject("Effect" + i);
+            go.Transform.Position = new Vector3(i % 20 * 3f, 1f, i / 20 * 3f);
+            go.Transform.EulerAngles = new Vector3(-90, 0, 0);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.rateOverTime = 60f;
+            ps.startLifetime = 1.5f;
+            ps.startSpeed = new FloatRange(2f, 4f);
+            ps.gravityModifier = 1f;
+            ps.simulationSpace = ParticleSimulationSpace.World;
+            ps.colorOverLifetime = true;
+            ps.sizeOverLifetime = true;
+            ps.collisionEnabled = i % 4 == 0;
+            effects[i] = ps;
+        }
+        const float dt = 1f / 60f;
+        for (var i = 0; i < 300; i++) world.Tick(dt);
+        const int frames = 1_200;
+        GC.Collect();
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) world.Tick(dt);
+        sw.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var alive = 0;
+        foreach (var ps in effects) alive += ps.particleCount;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"ms_per_frame\": {sw.Elapsed.TotalMilliseconds / frames:0.0000}, \"bytes_per_frame\": {(double)bytes / frames:0.##}, \"effects\": {count}, \"particles_alive\": {alive}}}"));
+        return 0;
+    }
+}
