@@ -14,7 +14,7 @@ internal static class MeshAppender
         return (m.EffectiveBaseColor, Packing.Emission(m.EffectiveEmission, m.shader == "Unlit"));
     }
 
-    public static void Append(GeometryBatch batch, MeshRenderer r, in Matrix4x4 world, EngineColor color, Vector4 emission)
+    public static void Append(GeometryBatch batch, ShapeRenderer r, in Matrix4x4 world, EngineColor color, Vector4 emission)
     {
         var rgba = Packing.Rgba(color);
         var normalMatrix = NormalMatrix(world);
@@ -61,7 +61,7 @@ internal static class MeshAppender
     }
 
     /// <summary>The renderer's shape blown up along its smoothed normals; drawn showing only its inside, it rims the object.</summary>
-    public static void AppendHull(GeometryBatch batch, MeshRenderer r, in Matrix4x4 world, float width, uint rgba)
+    public static void AppendHull(GeometryBatch batch, ShapeRenderer r, in Matrix4x4 world, float width, uint rgba)
     {
         if (r.Dynamic != null || r.mesh is PrimitiveMesh.None or PrimitiveMesh.Plane or PrimitiveMesh.Quad) return;
         var g = PrimitiveGeometry.For(r.mesh);

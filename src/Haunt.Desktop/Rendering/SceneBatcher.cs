@@ -17,7 +17,7 @@ internal sealed class SceneBatcher : IDisposable
     private readonly GeometryBatch _blended = new(16384);
     private readonly GeometryBatch _additive = new(4096);
     private readonly FlatAppender _flat = new();
-    private readonly List<MeshRenderer> _outlined = new();
+    private readonly List<ShapeRenderer> _outlined = new();
     private SortItem[] _sort = new SortItem[64];
     private readonly PoseOffsets _poses = new();
 

@@ -16,7 +16,7 @@ internal static class ScreenEffects
     private const int VignetteSegments = 32;
 
     /// <summary>A halo around a renderer whose emission is bright enough to bloom.</summary>
-    public static void AppendHalo(GeometryBatch additive, MeshRenderer r, PostProcessVolume volume, in ViewSetup view)
+    public static void AppendHalo(GeometryBatch additive, ShapeRenderer r, PostProcessVolume volume, in ViewSetup view)
     {
         var m = r.sharedMaterial;
         if (m == null) return;

@@ -14,12 +14,12 @@ internal sealed class StaticGeometryCache : IDisposable
     private int _setVersion = -1;
     private int _fingerprint;
     private GameWorld? _world;
-    private readonly List<(float area, MeshRenderer renderer)> _order = new();
+    private readonly List<(float area, ShapeRenderer renderer)> _order = new();
 
     public int Rebuilds { get; private set; }
 
     /// <summary>Whether a renderer belongs here: static, opaque and drawn by a camera with this mask.</summary>
-    public static bool Takes(MeshRenderer r) =>
+    public static bool Takes(ShapeRenderer r) =>
         r.isStatic && r.Dynamic == null && (r.sharedMaterial == null || !r.sharedMaterial.IsTransparent);
 
     public GeometryBatch Refresh(GameWorld world, RenderRegistry registry, int cullingMask)

@@ -117,11 +117,11 @@ public sealed class DynamicMesh : Component
 
     private static int Grow(int have, int need) => Math.Max(need, Math.Max(8, have * 2));
 
-    protected internal override void OnAttached() => GetComponent<MeshRenderer>()?.ForgetDynamic();
+    protected internal override void OnAttached() => GetComponent<ShapeRenderer>()?.ForgetDynamic();
 
     internal override void DestroyNow()
     {
         base.DestroyNow();
-        if (GameObject.GetComponent<MeshRenderer>() is { } r) r.ForgetDynamic();
+        if (GameObject.GetComponent<ShapeRenderer>() is { } r) r.ForgetDynamic();
     }
 }

@@ -5,10 +5,11 @@ namespace Haunt.Engine;
 /// <summary>
 /// Draws one shape with a material: a built-in <see cref="PrimitiveMesh"/>, or the <see cref="DynamicMesh"/>
 /// on the same object when there is one. Models made of several shapes are child objects, each with its
-/// own mesh renderer, so a prefab can colour, hide or animate its parts one by one.
+/// own renderer, so a prefab can colour, hide or animate its parts one by one. The two kinds,
+/// <see cref="MeshRenderer"/> for props and level pieces and <see cref="SkinnedMeshRenderer"/> for the
+/// bodies of characters, draw alike; game code tells bodies from props by the kind.
 /// </summary>
-[DisallowMultiple]
-public sealed class MeshRenderer : Renderer
+public abstract class ShapeRenderer : Renderer
 {
     public PrimitiveMesh mesh = PrimitiveMesh.Cube;
 
@@ -76,4 +77,21 @@ public sealed class MeshRenderer : Renderer
         registry.MeshRenderers.Remove(this);
         if (isStatic) registry.StaticSetVersion++;
     }
+}
+
+/// <summary>A prop's or a level piece's shape.</summary>
+[DisallowMultiple]
+public sealed class MeshRenderer : ShapeRenderer
+{
+}
+
+/// <summary>
+/// A character's body shape: drawn like a <see cref="MeshRenderer"/> (its animation is the procedural
+/// pose of a <see cref="PosedModel"/> above it), but a kind of its own, so that fades, glows and particle
+/// shapes that treat bodies and props differently can find it.
+/// </summary>
+[DisallowMultiple]
+public sealed class SkinnedMeshRenderer : ShapeRenderer
+{
+    public SkinnedMeshRenderer() => mesh = PrimitiveMesh.Capsule;
 }

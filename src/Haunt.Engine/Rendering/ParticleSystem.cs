@@ -454,7 +454,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
                 pos = new Vector3((NextUnit() - 0.5f) * shapeBoxSize.X, (NextUnit() - 0.5f) * shapeBoxSize.Y, (NextUnit() - 0.5f) * shapeBoxSize.Z);
                 dir = VectorX.Forward;
                 return;
-            case ParticleShapeType.Renderer when shapeRenderer is MeshRenderer mr && !mr.IsDestroyed:
+            case ParticleShapeType.Renderer when shapeRenderer is ShapeRenderer mr && !mr.IsDestroyed:
             {
                 // A point on the surface of the renderer's shape, then into this object's space.
                 var n = RandomOnSphere();

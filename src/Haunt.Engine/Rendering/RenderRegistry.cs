@@ -10,7 +10,7 @@ public sealed class RenderRegistry : IWorldSystem
     /// <summary>After animators (300), before cameras (400): nothing here runs per frame.</summary>
     public int Order => 350;
 
-    public RegisteredSet<MeshRenderer> MeshRenderers { get; } = new();
+    public RegisteredSet<ShapeRenderer> MeshRenderers { get; } = new();
     public RegisteredSet<LineRenderer> LineRenderers { get; } = new();
     public RegisteredSet<WorldSprite> Sprites { get; } = new();
     public RegisteredSet<ParticleSystem> ParticleSystems { get; } = new();

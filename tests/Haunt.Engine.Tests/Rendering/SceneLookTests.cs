@@ -36,9 +36,22 @@ public class SceneLookTests
         renderers[1].Enabled = false;
         renderers[3].Enabled = false;
 
-        var listed = new List<MeshRenderer>();
+        var listed = new List<ShapeRenderer>();
         world.Rendering.MeshRenderers.CopyTo(listed);
-        Assert.Equal(new[] { renderers[0], renderers[2], renderers[4] }.OrderBy(r => r.GetHashCode()), listed.OrderBy(r => r.GetHashCode()));
+        Assert.Equal(new ShapeRenderer[] { renderers[0], renderers[2], renderers[4] }.OrderBy(r => r.GetHashCode()), listed.OrderBy(r => r.GetHashCode()));
+    }
+
+    [Fact]
+    public void A_body_renderer_is_drawn_like_a_mesh_but_is_not_found_as_one()
+    {
+        using var world = new GameWorld();
+        var go = world.CreateObject("humanoid");
+        var body = go.AddComponent<SkinnedMeshRenderer>();
+
+        Assert.Same(body, world.Rendering.MeshRenderers[0]);
+        Assert.Null(go.GetComponent<MeshRenderer>());
+        Assert.Same(body, go.GetComponent<Renderer>());
+        Assert.Equal(PrimitiveMesh.Capsule, body.mesh);
     }
 
     [Fact]
