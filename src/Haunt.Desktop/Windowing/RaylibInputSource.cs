@@ -31,14 +31,27 @@ internal sealed class RaylibInputSource : IInputSource
         (KeyboardKey.LeftShift, KeyCode.LeftShift),
     ];
 
+    private bool _heldLastPoll;
+
     public void Poll(InputSample sample)
     {
         sample.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         sample.pointerPosition = Raylib.GetMousePosition();
-        sample.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        sample.pointerHeld = held;
+        // When a press and its release both land between two frames, raylib (depending on its version) shows at most
+        // the release; a release whose press we never saw is such a quick click.
+        sample.pointerClicked = !held && !_heldLastPoll && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _heldLastPoll = held;
         sample.scroll = Raylib.GetMouseWheelMoveV();
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyDown(key)) sample.keys.Add(code);
+
+        // Keys tapped and released between two frames are only in raylib's queue of presses: hold them for this
+        // frame, so the game sees them go down now and up on the next frame.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            foreach (var (k, code) in KeyMap)
+                if ((int)k == key) sample.keys.Add(code);
 
         // Typed text for input fields, in order; characters outside the basic plane arrive as surrogate pairs.
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())

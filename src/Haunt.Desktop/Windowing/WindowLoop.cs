@@ -63,11 +63,10 @@ internal sealed class WindowLoop : IFrameLoop
         var first = true;
         while (!Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
             // The first frame has no measured length yet; later ones use the real time between frames.
             var dt = first ? HeadlessRunner.DefaultFrameTime : Raylib.GetFrameTime();
             host.World.Tick(dt);
+            if (host.World.Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
