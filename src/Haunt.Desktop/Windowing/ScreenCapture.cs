@@ -10,8 +10,16 @@ internal static class ScreenCapture
     public static bool Save(string path, Log log)
     {
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not write the screenshot to {full}: {ex.Message}");
+            return false;
+        }
         // raylib batches draw calls until the frame ends: flush them, or the picture holds only the clear colour.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

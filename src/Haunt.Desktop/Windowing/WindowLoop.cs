@@ -73,7 +73,7 @@ internal sealed class WindowLoop : IFrameLoop
             scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             painter.Draw(host.World);
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
-            if (shotDue) ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
+            var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             Raylib.EndDrawing();
 
             host.Stats.RecordFrame(clock.Elapsed.TotalMilliseconds);
@@ -83,7 +83,8 @@ internal sealed class WindowLoop : IFrameLoop
                 host.Stats.MarkFirstFrame();
                 first = false;
             }
-            if (shotDue || host.ShouldStop) break;
+            if (shotDue) return shotSaved ? ExitCodes.Ok : ExitCodes.Failure;
+            if (host.ShouldStop) break;
         }
         return ExitCodes.Ok;
     }
