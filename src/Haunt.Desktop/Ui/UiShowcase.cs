@@ -36,7 +36,7 @@ public static class UiShowcase
         Label(bar.Transform, "Title", "界面展示 · Interface showcase", 44, TextAnchor.MiddleCenter, Ink, Stretch);
 
         // The mixed-script label beside a button, pinned to the left and right edges.
-        var row = Box(root, "Greeting Row", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(-40, 170), new Color(1, 1, 1, 0.06f));
+        var row = Box(root, "Greeting Row", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(-40, 170), Panel);
         var greeting = Label(row.Transform, "Greeting", "你好，小幽灵！\nHello, <color=#ffbc33>little ghost</color>!", 40, TextAnchor.MiddleLeft, Ink,
             rt => Place(rt, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-300, -20)));
         greeting.fontStyle = FontStyle.Normal;
@@ -51,7 +51,7 @@ public static class UiShowcase
         b.onClick.AddListener(() => click.PlayOneShot(click.clip));
 
         // A toggle with its check mark.
-        var toggleRow = Box(root, "Sound Toggle", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -380), new Vector2(320, 90), new Color(1, 1, 1, 0.08f));
+        var toggleRow = Box(root, "Sound Toggle", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -380), new Vector2(320, 90), Panel);
         toggleRow.GetComponent<Image>()!.sprite = UiPainter.RoundedSprite;
         var boxOuter = Box(toggleRow.Transform, "Box", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(60, 60), Ink);
         var check = Box(boxOuter.Transform, "Check", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40), new Color(0.25f, 0.7f, 0.35f, 1f));
@@ -96,8 +96,10 @@ public static class UiShowcase
         joystick.joystickBase = ring.GetComponent<RectTransform>();
         joystick.knob = knob.GetComponent<RectTransform>();
         stick.SetActive(true);
-        Label(root, "Hint", "拖动摇杆 Drag to steer", 30, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f),
-            rt => Place(rt, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(0, 60)));
+        var hint = Box(root, "Hint", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(340, 60), Panel);
+        hint.GetComponent<Image>()!.sprite = UiPainter.RoundedSprite;
+        hint.GetComponent<Image>()!.raycastTarget = false;
+        Label(hint.Transform, "Label", "拖动摇杆 Drag to steer", 30, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f), Stretch);
         return canvasObject;
     }
 
