@@ -44,7 +44,10 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderStats LastStats { get; private set; }
 
-    /// <summary>Draws the world's scene to the whole screen. Allocates nothing in steady state.</summary>
+    /// <summary>
+    /// Draws the world's scene to the whole screen. Allocates nothing in steady state (a camera without the
+    /// "MainCamera" tag is looked up again twice a second, which does).
+    /// </summary>
     public void Draw(GameWorld world, int screenWidth, int screenHeight)
     {
         var started = Stopwatch.GetTimestamp();
@@ -109,10 +112,11 @@ public sealed class SceneRenderer : IDisposable
 
     private Camera? FindCamera(GameWorld world)
     {
-        // The main-camera lookup searches the scene: do it when the camera goes away, and twice a second anyway.
+        // The main-camera lookup searches the scene and allocates: keep a camera tagged "MainCamera" while
+        // it stays enabled; an untagged stand-in is re-checked twice a second in case the real one arrives.
         var frame = world.Time.FrameCount;
-        if (_camera != null && ReferenceEquals(_cameraWorld, world) && _camera.IsActiveAndEnabled && !_camera.IsDestroyed
-            && frame - _cameraCheckFrame < 30 && frame >= _cameraCheckFrame)
+        if (_camera != null && ReferenceEquals(_cameraWorld, world) && !_camera.IsDestroyed && _camera.IsActiveAndEnabled
+            && (_camera.CompareTag("MainCamera") || (frame - _cameraCheckFrame < 30 && frame >= _cameraCheckFrame)))
             return _camera;
         _camera = world.MainCamera;
         _cameraWorld = world;
