@@ -57,6 +57,17 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMadeIsReportedNotThrown()
+    {
+        var file = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(file, "");
+        var error = new StringWriter();
+        var code = Launcher.Run(["--headless", "--seconds", "0.1", "--data-dir", Path.Combine(file, "sub")], TextWriter.Null, error);
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("could not set the game up", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void HelpExitsCleanly()
     {
         var (code, output, _) = Launch("--help");
