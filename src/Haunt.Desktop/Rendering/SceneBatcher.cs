@@ -16,6 +16,7 @@ internal sealed class SceneBatcher : IDisposable
     private readonly GeometryBatch _hulls = new(4096);
     private readonly GeometryBatch _blended = new(16384);
     private readonly GeometryBatch _additive = new(4096);
+    private readonly GeometryBatch _glowHulls = new(4096);
     private readonly FlatAppender _flat = new();
     private readonly List<ShapeRenderer> _outlined = new();
     private SortItem[] _sort = new SortItem[64];
@@ -26,8 +27,9 @@ internal sealed class SceneBatcher : IDisposable
     public GeometryBatch Hulls => _hulls;
     public GeometryBatch Blended => _blended;
     public GeometryBatch Additive => _additive;
+    public GeometryBatch GlowHulls => _glowHulls;
     public int StaticRebuilds => _static.Rebuilds;
-    public int Corners => (Static?.Count ?? 0) + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count;
+    public int Corners => (Static?.Count ?? 0) + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count + _glowHulls.Count;
 
     public void Fill(GameWorld world, in ViewSetup view, PostProcessVolume? halos)
     {
@@ -82,6 +84,26 @@ internal sealed class SceneBatcher : IDisposable
                 }
             }
             _outlined.Clear();
+        }
+
+        // Layer glows: the same rims, wider, adding light.
+        _glowHulls.Clear();
+        var glows = registry.LayerGlows;
+        for (var g = 0; g < glows.Count; g++)
+        {
+            var glow = glows[g];
+            if (glow.intensity <= 0.004f || glow.width <= 0f) continue;
+            // Two shells, a bright narrow one inside a faint wide one, read as a soft falloff.
+            var strong = Packing.Rgba(glow.color * (MathX.Clamp01(glow.intensity) * 0.6f));
+            var faint = Packing.Rgba(glow.color * (MathX.Clamp01(glow.intensity) * 0.35f));
+            for (var i = 0; i < meshes.Count; i++)
+            {
+                var r = meshes[i];
+                if (!Layered(r.GameObject, mask) || !Layered(r.GameObject, glow.layerMask)) continue;
+                var world4 = _poses.WorldMatrix(r.Transform);
+                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width * 0.45f, strong);
+                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width, faint);
+            }
         }
 
         // Ground shadows first among the see-through things: everything else lies over them.
@@ -154,6 +176,7 @@ internal sealed class SceneBatcher : IDisposable
         _hulls.Dispose();
         _blended.Dispose();
         _additive.Dispose();
+        _glowHulls.Dispose();
     }
 
     private enum SortKind : byte

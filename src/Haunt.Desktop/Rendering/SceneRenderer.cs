@@ -85,6 +85,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.SetCullFace(CullBack);
         DrawBatch(_batches.Hulls);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawBatch(_batches.GlowHulls);
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableBackfaceCulling();
         DrawBatch(_batches.Blended);
         Raylib.EndBlendMode();

@@ -79,3 +79,14 @@ public sealed class ShowcaseMarchingLine : Behaviour
         line.dashOffset = -Time.FrameTime * dotsPerSecond;
     }
 }
+
+/// <summary>Asks every frame for a glow around the objects on some layers, as an aura effect does.</summary>
+public sealed class ShowcaseLayerGlow : Behaviour
+{
+    public LayerMask layers;
+    public Color color = Color.White;
+    public float intensity = 1f;
+    public float width = 0.1f;
+
+    protected override void LateUpdate() => World.Rendering.RequestLayerGlow(new LayerGlow(layers, color, intensity, width));
+}

@@ -21,6 +21,20 @@ public sealed class RenderRegistry : IWorldSystem
     public RegisteredSet<PostProcessVolume> Volumes { get; } = new();
     public RegisteredSet<PosedModel> Poses { get; } = new();
 
+    private readonly List<LayerGlow> _glows = new(4);
+
+    /// <summary>The layer glows asked for this frame (see <see cref="RequestLayerGlow"/>).</summary>
+    public IReadOnlyList<LayerGlow> LayerGlows => _glows;
+
+    /// <summary>
+    /// Asks for a soft coloured glow around everything on the layers of a mask, for this frame only: an
+    /// effect that wants it to stay asks again every frame (from LateUpdate). Requests are forgotten at
+    /// the start of the next frame. Does not allocate once a few requests have been made.
+    /// </summary>
+    public void RequestLayerGlow(LayerGlow glow) => _glows.Add(glow);
+
+    void IWorldSystem.BeginFrame() => _glows.Clear();
+
     /// <summary>Scene-wide look: ambient light, fog, the post-processing switch.</summary>
     public RenderSettings Settings { get; } = new();
 
@@ -71,6 +85,9 @@ public sealed class RenderRegistry : IWorldSystem
         }
     }
 }
+
+/// <summary>A glow around the objects on some layers: colour, strength (0 none, 1 full) and spread in world units.</summary>
+public readonly record struct LayerGlow(int layerMask, Color color, float intensity, float width);
 
 /// <summary>An unordered set of live components with constant-time add and remove (swap with the last).</summary>
 public sealed class RegisteredSet<T> where T : class, IRegistered

@@ -172,6 +172,25 @@ public sealed class SceneBatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_layer_glow_rims_only_the_objects_on_its_layers_and_lasts_the_frame_it_was_asked_for()
+    {
+        var spirit = Shape("spirit", PrimitiveMesh.Sphere, Vector3.Zero, EngineColor.White);
+        spirit.GameObject.Layer = 9;
+        Shape("table", PrimitiveMesh.Cube, new Vector3(2, 0, 0), EngineColor.White);
+        var registry = _world.Rendering;
+
+        registry.RequestLayerGlow(new LayerGlow(1 << 9, new EngineColor(0.3f, 0.8f, 1f), 1f, 0.2f));
+        Fill();
+
+        Assert.Equal(2 * PrimitiveGeometry.For(PrimitiveMesh.Sphere).Count, _batcher.GlowHulls.Count);
+        foreach (var p in _batcher.GlowHulls.Positions) Assert.InRange(p.Length(), 0.58f, 0.71f);
+
+        HeadlessRunner.RunFrames(_world, 1);
+        Fill();
+        Assert.Equal(0, _batcher.GlowHulls.Count);
+    }
+
+    [Fact]
     public void Glowing_things_get_a_halo_only_while_bloom_is_on()
     {
         var lamp = Shape("lamp", PrimitiveMesh.Sphere, Vector3.Zero, EngineColor.White);
