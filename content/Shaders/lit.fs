@@ -11,6 +11,7 @@ uniform vec3 u_ambient;
 uniform vec3 u_cameraPos;
 uniform vec4 u_pointPos[4];   // xyz position, w range
 uniform vec4 u_pointColor[4]; // rgb colour × intensity
+uniform vec4 u_pointSpot[4];  // xyz the way a spot shines, w cos(half its angle); w ≤ -1 for point lights
 uniform int u_pointCount;
 uniform vec4 u_fogColor;      // a = 1 when fog is on
 uniform vec2 u_fogRange;
@@ -35,8 +36,12 @@ void main()
         {
             vec3 toLight = u_pointPos[i].xyz - fragWorld;
             float dist = length(toLight);
+            vec3 l = toLight / max(dist, 0.0001);
             float fall = clamp(1.0 - dist / max(u_pointPos[i].w, 0.001), 0.0, 1.0);
-            light += u_pointColor[i].rgb * fall * fall * max(dot(n, toLight / max(dist, 0.0001)), 0.0);
+            // A spot fades out over the outer tenth of its cone.
+            float cone = u_pointSpot[i].w <= -1.0 ? 1.0
+                : smoothstep(u_pointSpot[i].w, mix(u_pointSpot[i].w, 1.0, 0.1), dot(-l, u_pointSpot[i].xyz));
+            light += u_pointColor[i].rgb * fall * fall * cone * max(dot(n, l), 0.0);
         }
         rgb = fragColor.rgb * light + fragEmission.rgb;
     }

@@ -5,15 +5,16 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Haunt.Desktop.Rendering;
 
-/// <summary>The one shader the world is drawn with: a sun, up to four point lights, ambient light, emission and fog.</summary>
+/// <summary>The one shader the world is drawn with: a sun, up to four point or spot lights, ambient light, emission and fog.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private const int MaxPointLights = 4;
 
     private readonly Shader _shader;
-    private readonly int _viewProj, _lightDir, _lightColor, _ambient, _cameraPos, _pointPos, _pointColor, _pointCount, _fogColor, _fogRange;
+    private readonly int _viewProj, _lightDir, _lightColor, _ambient, _cameraPos, _pointPos, _pointColor, _pointSpot, _pointCount, _fogColor, _fogRange;
     private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
     private readonly Vector4[] _pointColors = new Vector4[MaxPointLights];
+    private readonly Vector4[] _pointSpots = new Vector4[MaxPointLights];
 
     public LitShader(string shaderFolder)
     {
@@ -27,6 +28,7 @@ internal sealed unsafe class LitShader : IDisposable
         _cameraPos = Raylib.GetShaderLocation(_shader, "u_cameraPos");
         _pointPos = Raylib.GetShaderLocation(_shader, "u_pointPos");
         _pointColor = Raylib.GetShaderLocation(_shader, "u_pointColor");
+        _pointSpot = Raylib.GetShaderLocation(_shader, "u_pointSpot");
         _pointCount = Raylib.GetShaderLocation(_shader, "u_pointCount");
         _fogColor = Raylib.GetShaderLocation(_shader, "u_fogColor");
         _fogRange = Raylib.GetShaderLocation(_shader, "u_fogRange");
@@ -72,10 +74,14 @@ internal sealed unsafe class LitShader : IDisposable
             var p = l.Transform.Position;
             _pointPositions[count] = new Vector4(p, l.range);
             _pointColors[count] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, 1f);
+            _pointSpots[count] = l.type == LightType.Spot
+                ? new Vector4(l.Transform.Forward, MathF.Cos(MathX.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad))
+                : new Vector4(0, 0, 0, -2f);
             count++;
         }
         Raylib.SetShaderValueV(_shader, _pointPos, _pointPositions, ShaderUniformDataType.Vec4, MaxPointLights);
         Raylib.SetShaderValueV(_shader, _pointColor, _pointColors, ShaderUniformDataType.Vec4, MaxPointLights);
+        Raylib.SetShaderValueV(_shader, _pointSpot, _pointSpots, ShaderUniformDataType.Vec4, MaxPointLights);
         Raylib.SetShaderValue(_shader, _pointCount, count, ShaderUniformDataType.Int);
 
         var fog = new Vector4(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b, settings.fog ? 1f : 0f);
