@@ -40,7 +40,20 @@ internal sealed class UiPainter : IDisposable
         for (var c = 0; c < _canvases.Count; c++)
         {
             _canvases[c].CollectGraphics(_graphics);
-            for (var i = 0; i < _graphics.Count; i++) DrawGraphic(_graphics[i]);
+            for (var i = 0; i < _graphics.Count; i++)
+            {
+                var g = _graphics[i];
+                try
+                {
+                    DrawGraphic(g);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // One broken element must not take the whole interface (or the game) down with it.
+                    Raylib.EndScissorMode();
+                    world.Log.WarningOnce($"could not draw {g}: {ex.Message}");
+                }
+            }
         }
     }
 

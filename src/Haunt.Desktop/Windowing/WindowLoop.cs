@@ -70,7 +70,15 @@ internal sealed class WindowLoop : IFrameLoop
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
-            scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            try
+            {
+                scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Keep the game and its interface running on a scene that failed to draw; say so once.
+                host.World.Log.WarningOnce($"the scene could not be drawn: {ex.Message}");
+            }
             painter.Draw(host.World);
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
