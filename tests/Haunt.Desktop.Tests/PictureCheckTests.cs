@@ -157,3 +157,27 @@ public class FrameStatsTests
         Assert.Equal("{\"fps\":0,\"p50_ms\":0,\"p95_ms\":0,\"p99_ms\":0,\"startup_ms\":0,\"frames\":0,\"mode\":\"window\"}", json);
     }
 }
+
+public class WindowIconTests
+{
+    [Fact]
+    public unsafe void TheIconIsAGhostOnATransparentGround()
+    {
+        var image = Windowing.WindowIcon.Make();
+        try
+        {
+            Assert.Equal((Windowing.WindowIcon.Size, Windowing.WindowIcon.Size), (image.Width, image.Height));
+            Assert.Equal(Raylib_cs.PixelFormat.UncompressedR8G8B8A8, image.Format);
+            var px = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            var w = image.Width;
+            Assert.Equal(0, px[3]);                        // corners stay clear
+            Assert.Equal(255, px[(40 * w + 32) * 4 + 3]);  // the body is solid
+            Assert.True(px[(28 * w + 24) * 4] < 100, "the left eye is missing");
+            Assert.False(PictureCheck.Analyse(px, image.Width, image.Height).Blank);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -36,6 +36,7 @@ internal sealed class WindowLoop : IFrameLoop
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             Raylib.SetWindowMinSize(LaunchCommandLine.MinWindowSide, LaunchCommandLine.MinWindowSide);
             Raylib.SetTargetFPS(host.World.Time.TargetFrameRate);
             using var audio = new RaylibAudioBackend(host.World.Log);
