@@ -119,8 +119,15 @@ internal sealed class UiPainter : IDisposable
             var v0 = (r.y - full.y) / full.height;
             src = new Rectangle(u0 * tex.Width, v0 * tex.Height, r.width / full.width * tex.Width, r.height / full.height * tex.Height);
         }
+        else if (image.type == ImageType.Tiled)
+        {
+            // Tiles keep the picture's own size (one texel per canvas unit): the source runs past the texture and repeats.
+            var scale = image.Canvas?.ScaleFactor ?? 1f;
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            src = new Rectangle(0, 0, r.width / scale, r.height / scale);
+        }
         var dst = r;
-        if (image.preserveAspect && tex.Height > 0 && r.height > 0)
+        if (image.preserveAspect && image.type != ImageType.Tiled && tex.Height > 0 && r.height > 0)
         {
             var aspect = (float)tex.Width / tex.Height;
             var w = MathF.Min(r.width, r.height * aspect);
