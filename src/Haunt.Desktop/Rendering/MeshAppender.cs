@@ -25,7 +25,7 @@ internal static class MeshAppender
             return;
         }
         if (r.mesh == PrimitiveMesh.None) return;
-        var g = PrimitiveGeometry.For(r.mesh);
+        var g = PrimitiveGeometry.For(r.mesh, IsSmall(world));
         batch.Reserve(g.Count);
         var pos = g.Positions;
         var nrm = g.Normals;
@@ -64,7 +64,7 @@ internal static class MeshAppender
     public static void AppendHull(GeometryBatch batch, ShapeRenderer r, in Matrix4x4 world, float width, uint rgba)
     {
         if (r.Dynamic != null || r.mesh is PrimitiveMesh.None or PrimitiveMesh.Plane or PrimitiveMesh.Quad) return;
-        var g = PrimitiveGeometry.For(r.mesh);
+        var g = PrimitiveGeometry.For(r.mesh, IsSmall(world));
         var normalMatrix = NormalMatrix(world);
         batch.Reserve(g.Count);
         var pos = g.Positions;
@@ -74,6 +74,18 @@ internal static class MeshAppender
             var n = Normalise(Vector3.TransformNormal(smooth[i], normalMatrix));
             batch.Add(Vector3.Transform(pos[i], world) + n * width, n, rgba, Packing.Unlit);
         }
+    }
+
+    /// <summary>
+    /// Eyes, hands and buttons: round shapes whose largest axis is under 0.3 units take the coarse
+    /// geometry. Characters are built of many such parts, and every corner is re-sent each frame.
+    /// </summary>
+    private static bool IsSmall(in Matrix4x4 world)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Max(x, MathF.Max(y, z)) < 0.09f;
     }
 
     private static Matrix4x4 NormalMatrix(in Matrix4x4 world)

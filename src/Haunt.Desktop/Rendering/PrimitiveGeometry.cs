@@ -10,10 +10,7 @@ namespace Haunt.Desktop.Rendering;
 /// </summary>
 internal sealed class PrimitiveGeometry
 {
-    private const int Segments = 16;
-    private const int Rings = 10;
-
-    private static readonly PrimitiveGeometry?[] Cache = new PrimitiveGeometry?[8];
+    private static readonly PrimitiveGeometry?[] Cache = new PrimitiveGeometry?[16];
 
     private PrimitiveGeometry(List<Vector3> positions, List<Vector3> normals)
     {
@@ -22,19 +19,26 @@ internal sealed class PrimitiveGeometry
         SmoothNormals = Smooth(Positions, Normals);
     }
 
+    // Set for the duration of one build (builds happen once per shape and detail, on the drawing thread).
+    [ThreadStatic] private static int Segments;
+    [ThreadStatic] private static int Rings;
+
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public Vector3[] SmoothNormals { get; }
     public int Count => Positions.Length;
 
-    public static PrimitiveGeometry For(PrimitiveMesh mesh)
+    /// <summary>The shape at full detail, or a coarse one (half the segments round, fewer rings) for small things.</summary>
+    public static PrimitiveGeometry For(PrimitiveMesh mesh, bool coarse = false)
     {
-        var i = (int)mesh;
-        return Cache[i] ??= Build(mesh);
+        var i = (int)mesh * 2 + (coarse ? 1 : 0);
+        return Cache[i] ??= coarse ? Build(mesh, 8, 6) : Build(mesh, 16, 10);
     }
 
-    private static PrimitiveGeometry Build(PrimitiveMesh mesh)
+    private static PrimitiveGeometry Build(PrimitiveMesh mesh, int segments, int rings)
     {
+        Segments = segments;
+        Rings = rings;
         var p = new List<Vector3>();
         var n = new List<Vector3>();
         switch (mesh)

@@ -75,13 +75,25 @@ public class ViewAndShapeTests
         Assert.False(view.MaySee(new Vector3(40, 0, 5), 1f));
     }
 
-    public static TheoryData<PrimitiveMesh> Solids => new() { PrimitiveMesh.Cube, PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Cone };
+    public static TheoryData<PrimitiveMesh, bool> Solids
+    {
+        get
+        {
+            var data = new TheoryData<PrimitiveMesh, bool>();
+            foreach (var m in new[] { PrimitiveMesh.Cube, PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Cone })
+            {
+                data.Add(m, false);
+                data.Add(m, true);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Solids))]
-    public void Every_triangle_of_a_solid_faces_outwards_and_the_shape_fills_its_stated_size(PrimitiveMesh mesh)
+    public void Every_triangle_of_a_solid_faces_outwards_and_the_shape_fills_its_stated_size(PrimitiveMesh mesh, bool coarse)
     {
-        var g = PrimitiveGeometry.For(mesh);
+        var g = PrimitiveGeometry.For(mesh, coarse);
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         for (var i = 0; i < g.Count; i += 3)
@@ -102,6 +114,7 @@ public class ViewAndShapeTests
         Assert.Equal(half.Y, hi.Y, 3);
         Assert.Equal(-half.Y, lo.Y, 3);
         Assert.InRange(hi.X, half.X * 0.95f, half.X + 1e-3f);
+        if (coarse && mesh != PrimitiveMesh.Cube) Assert.True(g.Count < PrimitiveGeometry.For(mesh).Count, "coarse is not coarser");
     }
 
     [Fact]
