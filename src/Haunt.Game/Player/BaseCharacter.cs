@@ -53,6 +53,7 @@ public class BaseCharacter : Behaviour
         rb = GetComponent<Rigidbody>();
         isMainCharacter = this is GhostCharacter;
         characterAI = GetComponent<AIBehaviour>();
+        characterAI?.EnsureCreated(); // the brain's start state must be in place, whichever of the two wakes first
         if (characterAI != null && characterAI.IsWatching()) enableVisionSight = true;
 
         if (enableVisionSight)
