@@ -250,3 +250,19 @@ public class AudioInContentTests
         }
     }
 }
+
+public class RealOggFileTests
+{
+    /// <summary>The shipped coin effect encoded by oggenc: a real Vorbis stream, not a hand-made header.</summary>
+    internal static string CoinOgg => Path.Combine(TestPaths.RepoRoot, "tests", "Haunt.Engine.Tests", "Audio", "Fixtures", "coin.ogg");
+
+    [Fact]
+    public void ReadsTheLengthOfARealVorbisStream()
+    {
+        var clip = AudioClip.FromOgg("coin", File.ReadAllBytes(CoinOgg));
+        var wav = AudioClip.FromWav("coin", File.ReadAllBytes(Path.Combine(TestPaths.ContentRoot, "Sounds", "coin.wav")));
+        Assert.Equal(1, clip.Channels);
+        Assert.Equal(22050, clip.Frequency);
+        Assert.Equal(wav.Frames, clip.Frames);
+    }
+}
