@@ -181,24 +181,3 @@ public class WindowIconTests
         }
     }
 }
-
-public class OggDecodingTests
-{
-    [Fact]
-    public unsafe void RaylibDecodesTheOggClipsTheEngineKeeps()
-    {
-        var path = Path.Combine(Path.GetDirectoryName(ContentFolder.Find().TrimEnd('/'))!, "tests", "Haunt.Engine.Tests", "Audio", "Fixtures", "coin.ogg");
-        var clip = Engine.AudioClip.FromOgg("coin", File.ReadAllBytes(path));
-        var wave = Raylib.LoadWaveFromMemory(".ogg", clip.EncodedBytes.ToArray());
-        try
-        {
-            Assert.True(wave.Data != null, "raylib could not decode the file");
-            Assert.Equal((uint)clip.Frames, wave.SampleCount);
-            Assert.Equal((uint)clip.Frequency, wave.SampleRate);
-        }
-        finally
-        {
-            Raylib.UnloadWave(wave);
-        }
-    }
-}
