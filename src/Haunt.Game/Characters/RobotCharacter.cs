@@ -1,7 +1,291 @@
+using System.Collections;
+using System.Numerics;
+using Haunt.Engine;
+
 namespace Haunt.Game;
 
-/// <summary>A robot body; its back-and-forth patrol stops when it attacks.</summary>
+/// <summary>
+/// The wandering security robot. It strolls to random free spots nearby and, most times it arrives, charges a
+/// round attack: a circle grows on the floor around it, then its weapon fires while the head scans. Level
+/// authors can instead give it a back-and-forth walk between its start and the second waypoint of the path on
+/// its object; that walk stops for good when the robot attacks something it sees.
+/// </summary>
 public class RobotCharacter : BaseCharacter
 {
-    public virtual void StopYoYoPatrol() { }
+    /// <summary>Half the side of the square in which wander destinations are drawn.</summary>
+    public const float WanderReach = 2.25f;
+
+    /// <summary>How many times a blocked wander destination is drawn again before the last one is taken anyway.</summary>
+    public const int MaxWanderRetries = 100;
+
+    /// <summary>Seconds the back-and-forth walk rests at each end.</summary>
+    public const float YoyoRestSeconds = 1.5f;
+
+    /// <summary>The level author's head-scan tween; restarted while attacking, paused after.</summary>
+    public TweenAnimation? headTween;
+
+    /// <summary>Shown while the round attack charges.</summary>
+    public ParticleSystem? chargeParticles;
+
+    /// <summary>The circle on the floor that shows the attack area; hidden until the robot charges.</summary>
+    public GameObject? attackZoneSprite;
+
+    public float attackChargeTime = 3f;
+    public float attackRadius = 4f;
+    public float attackDuration = 2f;
+    public float moveSpeed = 5f;
+    public float initialRandomDelay = 1.5f;
+
+    /// <summary>Obstacles that rule out a wander destination.</summary>
+    public int raycastLayer;
+
+    public bool randomPatrolBehaviour = true;
+    public bool yoyoPatrol;
+    [RuntimeState] public Quaternion normalHeadRotation = Quaternion.Identity;
+    [RuntimeState] public Tween attackSpriteTween;
+    [RuntimeState] public Routine? attackRoutine;
+    [RuntimeState] public Tween movementTween;
+    [RuntimeState] public List<Vector3> yoyoPath = new(2);
+    [RuntimeState] public bool yoyoPatrolling;
+
+    /// <summary>Stop a back-and-forth leg when something on <see cref="detectorMask"/> is right ahead.</summary>
+    public bool useObstacleDetection;
+
+    public int detectorMask;
+
+    /// <summary>Which end of <see cref="yoyoPath"/> the next leg goes to (true: the second point).</summary>
+    [RuntimeState] public bool movingToEndPoint = true;
+
+    [RuntimeState] public RaycastHit hit;
+
+    // One delegate each, made once, so that walking and charging allocate nothing per leg.
+    private Action? _onWanderArrived;
+    private Action? _onLegUpdate;
+    private Action? _onLegArrived;
+    private Action? _onCharged;
+    private Action? _onShaken;
+
+    private Transform HeadTransform => headTween == null ? Transform : headTween.target ?? headTween.Transform;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (attackZoneSprite != null) attackZoneSprite.SetActive(false);
+        if (headTween != null) normalHeadRotation = HeadTransform.LocalRotation;
+
+        if (yoyoPatrol)
+        {
+            yoyoPath.Clear();
+            yoyoPath.Add(Transform.Position);
+            var path = GetComponent<WaypointPath>();
+            yoyoPath.Add(path != null && path.waypoints.Count > 1 ? path.WaypointWorldPosition(1) : Transform.Position);
+            StartRoutine(YoyoPatrolRoutine());
+        }
+        if (randomPatrolBehaviour) StartRoutine(StartWanderingLater());
+    }
+
+    private IEnumerator StartWanderingLater()
+    {
+        yield return new WaitForSeconds(World.Random.Range(0f, initialRandomDelay));
+        MoveToRandomPoint();
+    }
+
+    // ----- wandering -----
+
+    /// <summary>Walks to a random free spot nearby; on arrival most often charges a round attack.</summary>
+    public void MoveToRandomPoint()
+    {
+        if (World.Random.Value > 0.9f) GameManager.Existing?.fxManager?.MakeRandomRobotSound(Transform.Position);
+        var destination = ChooseWanderDestination();
+        FacePoint(destination);
+        if (headTween != null) HeadTransform.LocalRotation = normalHeadRotation;
+        SetWalkingAnimation(true);
+        movementTween = World.Tweens.Move(Transform, destination, moveSpeed).SetSpeedBased().SetEase(Ease.InOutSine)
+            .OnComplete(_onWanderArrived ??= OnWanderArrived);
+    }
+
+    /// <summary>
+    /// A destination within reach whose way is not blocked by <see cref="raycastLayer"/>, looked for with a
+    /// half-unit sphere cast one unit above the floor; after <see cref="MaxWanderRetries"/> blocked draws the
+    /// last one is taken anyway, so a boxed-in robot still moves.
+    /// </summary>
+    public Vector3 ChooseWanderDestination()
+    {
+        var position = Transform.Position;
+        var origin = position + VectorX.Up;
+        var candidate = RandomCandidate(position);
+        var retries = 0;
+        while (World.Physics.SphereCast(origin, 0.5f, candidate - position, out hit, 2.5f, raycastLayer) && retries < MaxWanderRetries)
+        {
+            candidate = RandomCandidate(position);
+            retries++;
+        }
+        return candidate;
+    }
+
+    private Vector3 RandomCandidate(Vector3 position)
+    {
+        var random = World.Random;
+        return position + new Vector3(random.Range(-WanderReach, WanderReach), 0f, random.Range(-WanderReach, WanderReach));
+    }
+
+    private void OnWanderArrived()
+    {
+        if (World.Random.Value > 0.25f)
+        {
+            SetWalkingAnimation(false);
+            ChargeRoundAttack();
+        }
+        else
+        {
+            MoveToRandomPoint();
+        }
+    }
+
+    // ----- the round attack -----
+
+    /// <summary>Grows the attack circle; once grown the weapon fires for <see cref="attackDuration"/> seconds.</summary>
+    public void ChargeRoundAttack()
+    {
+        chargeParticles?.Play();
+        if (attackZoneSprite == null)
+        {
+            OnCharged();
+            return;
+        }
+        attackZoneSprite.SetActive(true);
+        var circle = attackZoneSprite.Transform;
+        circle.LocalScale = Vector3.Zero;
+        attackSpriteTween = World.Tweens.Scale(circle, attackRadius, attackChargeTime).SetEase(Ease.Linear)
+            .OnComplete(_onCharged ??= OnCharged);
+    }
+
+    private void OnCharged()
+    {
+        chargeParticles?.Stop();
+        attackZoneSprite?.SetActive(false);
+        GetComponentInChildren<Weapon>()?.FireWeapon();
+        attackRoutine = StartRoutine(RoundAttack());
+    }
+
+    private IEnumerator RoundAttack()
+    {
+        animator?.SetBool("Attacking", true);
+        headTween?.Restart();
+        yield return new WaitForSeconds(attackDuration);
+        headTween?.Pause();
+        animator?.SetBool("Attacking", false);
+        GetComponentInChildren<Weapon>()?.StopWeapon();
+        MoveToRandomPoint();
+    }
+
+    // ----- back and forth -----
+
+    private IEnumerator YoyoPatrolRoutine()
+    {
+        yoyoPatrolling = true;
+        yield return new WaitForSeconds(YoyoRestSeconds);
+        StartYoyoLeg();
+    }
+
+    private void StartYoyoLeg()
+    {
+        if (yoyoPath.Count < 2) return;
+        var destination = yoyoPath[movingToEndPoint ? 1 : 0];
+        FacePoint(destination);
+        SetWalkingAnimation(true);
+        movingToEndPoint = !movingToEndPoint;
+        movementTween = World.Tweens.Move(Transform, destination, moveSpeed).SetSpeedBased().SetEase(Ease.InOutSine)
+            .OnUpdate(_onLegUpdate ??= OnLegUpdate)
+            .OnComplete(_onLegArrived ??= OnLegArrived);
+    }
+
+    private void OnLegUpdate()
+    {
+        if (!GameObject.ActiveInHierarchy || !useObstacleDetection) return;
+        var origin = Transform.Position + VectorX.Up * 0.5f;
+        if (!World.Physics.SphereCast(origin, 0.5f, Transform.Forward, out hit, 1.5f, detectorMask)) return;
+        // Something is in the way: rest, then walk back the way the robot came.
+        World.Tweens.Kill(Transform);
+        SetWalkingAnimation(false);
+        StartRoutine(YoyoPatrolRoutine());
+    }
+
+    private void OnLegArrived()
+    {
+        SetWalkingAnimation(false);
+        if (GameObject.ActiveInHierarchy) StartRoutine(YoyoPatrolRoutine());
+    }
+
+    /// <summary>Ends the back-and-forth walk (the robot's attack calls this).</summary>
+    public virtual void StopYoYoPatrol()
+    {
+        yoyoPatrolling = false;
+        StopAllRoutines();
+        movementTween.Kill();
+    }
+
+    /// <summary>
+    /// A level event: the robot is alarmed. Its scanning part spins for good, its sight narrows and shortens,
+    /// it shakes for a moment and then goes on with the interrupted leg at the new speed.
+    /// </summary>
+    public void RestartPatrolWithNewSpeed(float newSpeed)
+    {
+        movementTween.Kill();
+        var spinner = GetComponentInChildren<TweenAnimation>(includeInactive: true);
+        if (spinner != null)
+        {
+            spinner.Kill();
+            var spun = spinner.target ?? spinner.Transform;
+            World.Tweens.RotateLocal(spun, new Vector3(0f, 180f, 0f), 2.25f, RotateMode.LocalAxisAdd)
+                .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
+        }
+        var sight = GetComponentInChildren<LineOfSight>(includeInactive: true);
+        if (sight != null)
+        {
+            sight.viewRadius = 3.75f;
+            sight.viewAngle = 65f;
+        }
+        moveSpeed = newSpeed;
+        World.Tweens.ShakePosition(Transform, 0.5f, 0.15f, 20, 90f, true).OnComplete(_onShaken ??= OnShaken);
+    }
+
+    private void OnShaken()
+    {
+        movingToEndPoint = !movingToEndPoint;
+        StartYoyoLeg();
+    }
+
+    // ----- dying -----
+
+    public override void GetKilled()
+    {
+        base.GetKilled();
+        StopAllRoutines();
+        movementTween.Kill();
+        if (visionSight != null)
+        {
+            if (visionSight.GameObject != GameObject) visionSight.GameObject.SetActive(false);
+            else visionSight.enabled = false;
+        }
+        World.Tweens.Kill(Transform);
+        yoyoPatrolling = false;
+        if (animator != null)
+        {
+            if (animator.GetBool("Attacking")) animator.SetBool("Attacking", false);
+            animator.SetTrigger("Die");
+        }
+        GetComponentInChildren<Weapon>()?.StopWeapon();
+        attackSpriteTween.Kill();
+        chargeParticles?.Stop();
+        attackZoneSprite?.SetActive(false);
+        StopRoutine(attackRoutine);
+        attackRoutine = null;
+    }
+
+    private void FacePoint(Vector3 point)
+    {
+        var look = (point - Transform.Position).Flat();
+        if (look.LengthSquared() > 1e-8f) Transform.Rotation = QuaternionX.LookRotation(look);
+    }
 }
