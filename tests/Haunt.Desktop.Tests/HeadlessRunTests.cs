@@ -138,6 +138,17 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void ALogPastItsLimitIsSetAsideAtStartUp()
+    {
+        var log = Path.Combine(_data, GameHost.LogFileName);
+        File.WriteAllText(log, new string('x', (int)GameHost.MaxLogBytes + 1));
+        using (var host = Host(new LaunchOptions { Headless = true, Seconds = 0.1f }))
+            Assert.Equal(ExitCodes.Ok, host.Run());
+        Assert.True(new FileInfo(log + ".1").Length > GameHost.MaxLogBytes);
+        Assert.True(new FileInfo(log).Length < 10_000);
+    }
+
+    [Fact]
     public void HeadlessFramesAreExactlyOneSixtiethOfASecond()
     {
         using var host = Host(new LaunchOptions { Headless = true, Seconds = 2f });

@@ -26,7 +26,9 @@ public sealed class GameHost : IDisposable
         Directory.CreateDirectory(DataFolder);
 
         World = options.Seed is { } seed ? new GameWorld(seed) : new GameWorld();
-        World.Log.OpenFile(Path.Combine(DataFolder, LogFileName));
+        var logPath = Path.Combine(DataFolder, LogFileName);
+        KeepLogSmall(logPath);
+        World.Log.OpenFile(logPath);
         World.Log.LineWritten += EchoProblems;
 
         Preferences = new FilePreferences(DataFolder, World.Log);
@@ -81,6 +83,22 @@ public sealed class GameHost : IDisposable
     {
         World.Log.Info($"{Title} starting: content {ContentRoot}, data {DataFolder}");
         StartUp?.Invoke(this);
+    }
+
+    /// <summary>A log past this size is moved to "haunt.log.1" at start-up (replacing the older one), so it never grows without end.</summary>
+    public const long MaxLogBytes = 4 * 1024 * 1024;
+
+    private static void KeepLogSmall(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Keeping the old log is harmless; the run goes on appending to it.
+        }
     }
 
     private int Finish(int code)
