@@ -14,6 +14,7 @@ internal static class ScreenEffects
 {
     private const int HaloSegments = 12;
     private const int VignetteSegments = 32;
+    private const float MaxHaloExtent = 1.25f;
 
     /// <summary>A halo around a renderer whose emission is bright enough to bloom.</summary>
     public static void AppendHalo(GeometryBatch additive, ShapeRenderer r, PostProcessVolume volume, in ViewSetup view)
@@ -28,7 +29,11 @@ internal static class ScreenEffects
         if (strength <= 0.01f) return;
         var (lo, hi) = r.WorldBounds;
         var centre = (lo + hi) * 0.5f;
-        var radius = Vector3.Distance(lo, hi) * 0.5f * 2.2f;
+        var extent = Vector3.Distance(lo, hi) * 0.5f;
+        // A halo suits lamps and orbs; round a glowing wall it would wash the whole screen (and every
+        // pixel of it costs), so large things glow by their own emission alone.
+        if (extent > MaxHaloExtent) return;
+        var radius = extent * 2.2f;
         var tint = new EngineColor(MathX.Clamp01(e.r / peak), MathX.Clamp01(e.g / peak), MathX.Clamp01(e.b / peak), 1f) * (0.45f * strength);
         var inner = Packing.Rgba(tint.WithAlpha(1f));
         var outer = Packing.Rgba(EngineColor.Clear);

@@ -208,6 +208,19 @@ public sealed class SceneBatcherTests : IDisposable
     }
 
     [Fact]
+    public void A_large_glowing_wall_gets_no_halo_to_wash_out_the_screen()
+    {
+        var wall = Shape("fence", PrimitiveMesh.Cube, Vector3.Zero, EngineColor.White);
+        wall.Transform.LocalScale = new Vector3(8, 2, 0.2f);
+        wall.sharedMaterial!.SetColor(Haunt.Engine.Material.EmissionColorProperty, new EngineColor(0.2f, 0.7f, 1.5f));
+        var volume = _world.CreateObject("volume").AddComponent<PostProcessVolume>();
+
+        Fill(volume);
+
+        Assert.Equal(0, _batcher.Additive.Count);
+    }
+
+    [Fact]
     public void The_showcase_fills_every_batch_and_refilling_it_allocates_nothing()
     {
         using var world = new GameWorld();
