@@ -66,6 +66,16 @@ public abstract class ShapeRenderer : Renderer
         }
     }
 
+    /// <summary>The world-space box around the drawn shape, as physics bounds are written.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var (lo, hi) = WorldBounds;
+            return Bounds.FromMinMax(lo, hi);
+        }
+    }
+
     private protected override void Register(RenderRegistry registry)
     {
         registry.MeshRenderers.Add(this);

@@ -134,6 +134,7 @@ public class SceneLookTests
 
         Assert.Equal(new Vector3(0, 1, 2.5f), min, new Vec3Tolerance());
         Assert.Equal(new Vector3(2, 3, 3.5f), max, new Vec3Tolerance());
+        Assert.Equal(new Vector3(1, 2, 3), r.bounds.Center, new Vec3Tolerance());
     }
 
     [Fact]
