@@ -9,6 +9,7 @@ internal sealed class FlatAppender
 {
     private const int DiscSegments = 20;
     private static readonly Vector2[] Circle = MakeCircle(DiscSegments);
+    private static readonly Vector2[] Hexagon = MakeCircle(6);
     private readonly LineDash[] _dashes = new LineDash[512];
 
     private static Vector2[] MakeCircle(int n)
@@ -110,13 +111,15 @@ internal sealed class FlatAppender
             var c = p.color * tint;
             var inner = Packing.Rgba(c);
             var outer = Packing.Rgba(c.WithAlpha(0f));
+            var r = right * half;
+            var u = up * half;
             for (var k = 0; k < 6; k++)
             {
-                var (s0, c0) = MathF.SinCos(k * MathF.Tau / 6f);
-                var (s1, c1) = MathF.SinCos((k + 1) * MathF.Tau / 6f);
+                var a = Hexagon[k];
+                var b = Hexagon[k + 1];
                 batch.Add(centre, nrm, inner, Packing.Unlit);
-                batch.Add(centre + (right * c0 + up * s0) * half, nrm, outer, Packing.Unlit);
-                batch.Add(centre + (right * c1 + up * s1) * half, nrm, outer, Packing.Unlit);
+                batch.Add(centre + r * a.X + u * a.Y, nrm, outer, Packing.Unlit);
+                batch.Add(centre + r * b.X + u * b.Y, nrm, outer, Packing.Unlit);
             }
         }
     }

@@ -15,16 +15,17 @@ public class DynamicMeshTests
         var mesh = world.CreateObject("cone").AddComponent<DynamicMesh>();
         mesh.SetVertices(Wedge);
         mesh.SetTriangles(WedgeTriangles);
-        Span<Vector3> points = stackalloc Vector3[4];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 100; frame++)
+        var points = new Vector3[4];
+        var frame = 0;
+        var bytes = SteadyState.BytesPerRound(() =>
         {
-            for (var i = 0; i < 4; i++) points[i] = Wedge[i] * (1f + frame * 0.01f);
+            frame++;
+            for (var i = 0; i < 4; i++) points[i] = Wedge[i] * (1f + frame % 100 * 0.01f);
             mesh.SetVertices(points);
             mesh.SetTriangles(WedgeTriangles);
             _ = mesh.LocalBounds;
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        });
+        Assert.Equal(0, bytes);
         Assert.Equal(4, mesh.VertexCount);
         Assert.Equal(6, mesh.IndexCount);
     }

@@ -124,12 +124,13 @@ public class LineRendererTests
         line.dotted = true;
         var dashes = new LineDash[64];
         line.BuildDashes(dashes);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var i = 0;
+        var bytes = SteadyState.BytesPerRound(() =>
         {
-            line.SetPosition(1, new Vector3(3 + i * 0.01f, 0, 0));
+            i++;
+            line.SetPosition(1, new Vector3(3 + i % 50 * 0.01f, 0, 0));
             line.BuildDashes(dashes);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        });
+        Assert.Equal(0, bytes);
     }
 }

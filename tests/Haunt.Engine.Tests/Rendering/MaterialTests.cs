@@ -124,13 +124,14 @@ public class MaterialTests
         m.SetColor(Material.EmissionColorProperty, Color.Black);
         m.SetFloat("_Cutoff", 0f);
         m.SetColor(Material.EmissionColorProperty, Color.Red);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var i = 0;
+        var bytes = SteadyState.BytesPerRound(() =>
         {
-            m.SetColor(Material.EmissionColorProperty, new Color(i / 100f, 0, 0, 1));
+            i++;
+            m.SetColor(Material.EmissionColorProperty, new Color(i % 100 / 100f, 0, 0, 1));
             m.SetFloat("_Cutoff", i);
             m.color = Color.White;
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        });
+        Assert.Equal(0, bytes);
     }
 }

@@ -235,11 +235,10 @@ public class ParticleSystemTests
         using var world = new GameWorld();
         Effect(world, p => { p.rateOverTime = 200f; p.startLifetime = 0.5f; p.gravityModifier = 1f; p.colorOverLifetime = true; });
         HeadlessRunner.RunSeconds(world, 1f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
 
-        HeadlessRunner.RunSeconds(world, 1f);
+        var bytes = SteadyState.BytesPerRound(() => HeadlessRunner.RunFrames(world, 1), iterations: 60);
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
