@@ -1,11 +1,28 @@
+using System.Collections;
 using Haunt.Engine;
 
 namespace Haunt.Game;
 
-/// <summary>Turns the end of a level into the win or the lose screen, with the dimming that goes with them.</summary>
+/// <summary>
+/// Turns the end of a level into the win or the lose screen, with the dimming and the advert requests that
+/// go with them. The win screen comes up in the frame of the report; the lose screen 0.9 s later, so the
+/// player sees the failure (the capture, the crash) before the panel covers it.
+/// </summary>
 public class ResultsController : Behaviour
 {
+    /// <summary>Seconds the failure stays in view before the screen dims.</summary>
+    public const float LoseDimDelay = 0.75f;
+
+    /// <summary>Seconds between the dimming and the lose screen.</summary>
+    public const float LosePanelDelay = 0.15f;
+
+    public WinGUIController? winController;
+    public LoseGUIController? loseController;
+
+    /// <summary>The busy indicator the result screens show while a rewarded video is on its way.</summary>
     public GameObject? loader;
+
+    /// <summary>The in-level restart button; hidden once a result is in.</summary>
     public GameObject? restartButton;
 
     /// <summary>Called only by the level run when the level ends.</summary>
@@ -16,14 +33,28 @@ public class ResultsController : Behaviour
         else ShowLoseResults();
     }
 
-    public virtual void ShowWinResults() => FaderController.get.ResultsFade();
+    public virtual void ShowWinResults()
+    {
+        FaderController.get.ResultsFade();
+        if (winController != null)
+        {
+            winController.GameObject.SetActive(true);
+            winController.Show();
+        }
+        SDKManager.Instance.ShowBigNative();
+        SDKManager.Instance.ShowInters();
+    }
 
+    /// <summary>Starts the delayed lose sequence.</summary>
     public virtual void ShowLoseResults() => StartRoutine(LoseSequence());
 
-    private System.Collections.IEnumerator LoseSequence()
+    private IEnumerator LoseSequence()
     {
-        yield return new WaitForSeconds(0.75f);
+        yield return new WaitForSeconds(LoseDimDelay);
         FaderController.get.ResultsFade();
-        yield return new WaitForSeconds(0.15f);
+        yield return new WaitForSeconds(LosePanelDelay);
+        SDKManager.Instance.ShowBigNative();
+        SDKManager.Instance.ShowInters();
+        loseController?.GameObject.SetActive(true);
     }
 }

@@ -1,0 +1,40 @@
+using Haunt.Engine;
+using Haunt.Game.Tests.Playthroughs;
+
+namespace Haunt.Game.Tests.UI;
+
+/// <summary>The shipped gameplay scene at a level, left alone so a test can end it as it likes.</summary>
+internal sealed class ResultScreenRun : IDisposable
+{
+    private readonly LevelRun _run;
+
+    public ResultScreenRun(int level = 1)
+    {
+        _run = new LevelRun(level, autoplay: false);
+        HeadlessRunner.RunFrames(World, 2);
+    }
+
+    public GameWorld World => _run.World;
+    public MemoryPreferences Prefs => _run.Prefs;
+    public GameManager Game => _run.Game;
+    public ResultsController Results => Game.resultsController!;
+    public WinGUIController Win => Results.winController!;
+    public LoseGUIController Lose => Results.loseController!;
+    public CurrenciesManager Currencies => Game.currenciesManager!;
+
+    /// <summary>The stored balance, straight from the preferences the game writes.</summary>
+    public int StoredCoins => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentCoins, 0);
+
+    public int StoredLevelIndex => GamePrefs.Of(World).GetInt(GameManager.LevelIndexKey, 0);
+
+    public int LoadCount => World.Scenes.LoadCount;
+
+    public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
+
+    public void Seconds(float s) => HeadlessRunner.RunSeconds(World, s);
+
+    /// <summary>Answers the video request in flight as the advert layer would.</summary>
+    public void VideoResult(string code) => ChannelSdkInterface.Instance.OnRewardVideo?.Invoke(code);
+
+    public void Dispose() => _run.Dispose();
+}
