@@ -13,9 +13,14 @@ internal sealed class BrainWorld : IDisposable
 {
     private static readonly Lazy<AnimatorController> PersonController = new(() => LoadController("Person"));
 
-    public BrainWorld(bool withExit = true, Vector3? exitAt = null)
+    public BrainWorld(bool withExit = true, Vector3? exitAt = null, bool withContent = false)
     {
         World = new GameWorld();
+        if (withContent)
+        {
+            World.Services.Register<IPreferences>(new MemoryPreferences());
+            ContentSetup.Attach(World, LevelRun.ContentRoot, GameAssembly.Assembly);
+        }
         var hub = World.CreateDetached("GameManager");
         Game = (GameManager)hub.AddComponent(typeof(GameManager));
         var fxObject = World.CreateDetached("FX");
@@ -45,6 +50,9 @@ internal sealed class BrainWorld : IDisposable
         World.Tick(1f / 60f);
     }
 
+    /// <summary>The ghost's layer, as the game's layer table names it; sight cones look for it.</summary>
+    public const int MainCharacterLayer = 8;
+
     public GameWorld World { get; }
     public GameManager Game { get; }
     public FXManager Fx { get; }
@@ -59,6 +67,7 @@ internal sealed class BrainWorld : IDisposable
     private GhostCharacter MakeGhost(Vector3 at)
     {
         var go = World.CreateDetached("Ghost");
+        go.Layer = MainCharacterLayer;
         go.Transform.Position = at;
         go.AddComponent<SphereCollider>().radius = 0.35f;
         var rb = go.AddComponent<Rigidbody>();
@@ -102,6 +111,10 @@ internal sealed class BrainWorld : IDisposable
         World.Scenes.ActiveScene.AddRoot(go);
         return brain;
     }
+
+    /// <summary>A copy of a shipped prefab placed in the level (needs the world made with content).</summary>
+    public GameObject Spawn(string prefab, Vector3 at, float yaw = 0f) =>
+        World.Instantiate(World.Resources.Load<GameObject>(prefab), at, QuaternionX.Euler(0f, yaw, 0f));
 
     /// <summary>A solid box in the level (a wall, a crate).</summary>
     public GameObject AddBox(string name, Vector3 at, Vector3 size)
