@@ -50,7 +50,7 @@ internal sealed class SceneBatcher : IDisposable
             var r = meshes[i];
             if (!Layered(r.GameObject, mask)) continue;
             if (halos is { bloom: true }) ScreenEffects.AppendHalo(_additive, r, halos, view);
-            if (StaticGeometryCache.Takes(r)) continue;
+            if (_static.Takes(r)) continue;
             var transparent = r.sharedMaterial?.IsTransparent == true;
             var world4 = _poses.WorldMatrix(r.Transform);
             var (lo, hi) = r.WorldBounds;

@@ -54,7 +54,12 @@ public sealed class Material : IAsset
     public int renderQueue
     {
         get => _renderQueue;
-        set { _renderQueue = value; Version++; }
+        set
+        {
+            if (_renderQueue == value) return;
+            _renderQueue = value;
+            Version++;
+        }
     }
 
     /// <summary>"_Color", the main tint.</summary>
@@ -84,9 +89,11 @@ public sealed class Material : IAsset
 
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : default;
 
+    /// <summary>Sets a colour; writing the value it already has is not a change (static level pieces stay merged).</summary>
     public void SetColor(string property, Color value)
     {
-        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_colors, property, out _);
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_colors, property, out var existed);
+        if (existed && slot == value) return;
         slot = value;
         Version++;
     }
@@ -95,7 +102,8 @@ public sealed class Material : IAsset
 
     public void SetFloat(string property, float value)
     {
-        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_floats, property, out _);
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_floats, property, out var existed);
+        if (existed && slot.Equals(value)) return;
         slot = value;
         Version++;
     }

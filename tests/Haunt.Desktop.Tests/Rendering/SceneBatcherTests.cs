@@ -69,27 +69,47 @@ public sealed class SceneBatcherTests : IDisposable
     }
 
     [Fact]
-    public void Level_geometry_is_merged_once_and_rebuilt_only_when_a_piece_moves_or_changes()
+    public void Level_geometry_is_merged_once_and_a_piece_that_changes_is_drawn_apart_until_it_settles()
     {
         var wall = Shape("wall", PrimitiveMesh.Cube, Vector3.Zero, EngineColor.Red, isStatic: true);
         Shape("floor", PrimitiveMesh.Plane, Vector3.Zero, EngineColor.Gray, isStatic: true);
         Fill();
         Fill();
         Assert.Equal(1, _batcher.StaticRebuilds);
+        Assert.Equal(36, CountColour(_batcher.Static, EngineColor.Red));
 
         wall.Transform.Position = new Vector3(0, 1, 0);
         Fill();
         Assert.Equal(2, _batcher.StaticRebuilds);
+        Assert.Equal(0, CountColour(_batcher.Static, EngineColor.Red));
+        Assert.Equal(36, CountColour(_batcher.Opaque, EngineColor.Red));
 
-        wall.sharedMaterial!.color = EngineColor.Yellow;
-        Fill();
+        for (var i = 0; i < StaticGeometryCache.SettleFrames; i++) Fill();
         Assert.Equal(3, _batcher.StaticRebuilds);
-        Assert.Equal(36, CountColour(_batcher.Static, EngineColor.Yellow));
+        Assert.Equal(36, CountColour(_batcher.Static, EngineColor.Red));
+        Assert.Equal(0, CountColour(_batcher.Opaque, EngineColor.Red));
 
         wall.GameObject.SetActive(false);
         Fill();
         Assert.Equal(4, _batcher.StaticRebuilds);
-        Assert.Equal(0, CountColour(_batcher.Static, EngineColor.Yellow));
+        Assert.Equal(0, CountColour(_batcher.Static, EngineColor.Red) + CountColour(_batcher.Opaque, EngineColor.Red));
+    }
+
+    [Fact]
+    public void A_static_piece_written_every_frame_does_not_rebuild_the_level_every_frame()
+    {
+        var lamp = Shape("lamp", PrimitiveMesh.Cube, Vector3.Zero, EngineColor.White, isStatic: true);
+        Shape("floor", PrimitiveMesh.Plane, Vector3.Zero, EngineColor.Gray, isStatic: true);
+        Fill();
+
+        for (var i = 0; i < 30; i++)
+        {
+            lamp.sharedMaterial!.SetColor(Haunt.Engine.Material.EmissionColorProperty, new EngineColor(i / 30f, 0, 0, 1));
+            Fill();
+        }
+
+        Assert.Equal(2, _batcher.StaticRebuilds);
+        Assert.Equal(36, _batcher.Opaque.Count);
     }
 
     [Fact]

@@ -118,6 +118,22 @@ public class MaterialTests
     }
 
     [Fact]
+    public void Only_real_changes_move_the_version()
+    {
+        var m = new Material { color = Color.Red };
+        m.SetFloat("_Glossiness", 0.5f);
+        var v = m.Version;
+
+        m.color = Color.Red;
+        m.SetFloat("_Glossiness", 0.5f);
+        m.renderQueue = m.renderQueue;
+        Assert.Equal(v, m.Version);
+
+        m.SetColor(Material.EmissionColorProperty, Color.Black);
+        Assert.NotEqual(v, m.Version);
+    }
+
+    [Fact]
     public void Changing_an_existing_property_does_not_allocate()
     {
         var m = new Material();
