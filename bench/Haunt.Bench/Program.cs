@@ -25,6 +25,10 @@ internal static class Program
                 return AudioBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
             case "particles":
                 return ParticleBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50);
+            case "watchers":
+                return WatchersBench.Run(args.Length > 1
+                    ? [int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)]
+                    : [50, 100, 200, 400]);
             default:
                 Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | audio [N] | particles [N] | watchers N");
                 return 2;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Haunt.Engine;
 
@@ -46,7 +45,8 @@ public class CharacterPatrolController : Behaviour
     public bool invertedPath;
     public bool isFirstPatrol = true;
 
-    private Routine? _startRoutine;
+    private bool _startPending;
+    private float _startWait;
 
     protected override void Awake()
     {
@@ -78,32 +78,46 @@ public class CharacterPatrolController : Behaviour
         if (startPathOnStart) StartPatrol();
     }
 
-    /// <summary>Starts walking after <see cref="patrolStartDelay"/> (plus the yoyo pause after the first walk).</summary>
+    /// <summary>
+    /// Starts walking after <see cref="patrolStartDelay"/> (plus <see cref="timeBeforeYoyoPatroling"/> when a yoyo
+    /// patrol turns back). Calling it again while a start is waiting restarts the wait. The wait is a countdown
+    /// of the body's own frames, so a patrol turning back ten times a minute allocates nothing.
+    /// </summary>
     public void StartPatrol()
     {
-        if (!GameObject.ActiveInHierarchy) return;
-        StopRoutine(_startRoutine);
-        _startRoutine = StartRoutine(StartPatrolRoutine());
+        _startWait = patrolStartDelay + (yoyoPatrol && !isFirstPatrol ? timeBeforeYoyoPatroling : 0f);
+        _startPending = true;
     }
 
     /// <summary>The start for level event lists.</summary>
     public void StartPatrolFromEvent() => StartPatrol();
 
-    private IEnumerator StartPatrolRoutine()
+    /// <summary>True while a start is counting down.</summary>
+    public bool IsStartPending => _startPending;
+
+    private void CountDownToStart()
     {
-        yield return new WaitForSeconds(patrolStartDelay);
-        if (yoyoPatrol && !isFirstPatrol) yield return new WaitForSeconds(timeBeforeYoyoPatroling);
+        _startWait -= Time.DeltaTime;
+        if (_startWait > 1e-5f) return;
+        _startPending = false;
         SetWalking(true);
         animator?.SetFloat("WatchingEnfasis", watchingEnfasis);
         followingPath = true;
-        _startRoutine = null;
     }
 
-    /// <summary>Halts the walk where it is, without any end-of-path behaviour (a scare, a freeze).</summary>
-    public void BreakPatrolFromThirdFactor() => followingPath = false;
+    /// <summary>
+    /// Halts the walk where it is, without any end-of-path behaviour (a scare, a freeze). A start that was
+    /// waiting is dropped too: a halted body resumes only when something starts it again.
+    /// </summary>
+    public void BreakPatrolFromThirdFactor()
+    {
+        followingPath = false;
+        _startPending = false;
+    }
 
     protected override void Update()
     {
+        if (_startPending) CountDownToStart();
         if (selfPath == null) return;
         var length = selfPath.PathLength;
         currentSpeed = NextSpeed(length);

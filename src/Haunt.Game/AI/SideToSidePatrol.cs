@@ -17,6 +17,8 @@ public class SideToSidePatrol : CharacterPatrolController
     public float maxNumOfSpawns = 2f;
     public int currentThirdObjectSpawns;
 
+    private Action? _startAfterCrossing;
+
     public override void StopPatrol()
     {
         isFirstPatrol = false;
@@ -39,6 +41,6 @@ public class SideToSidePatrol : CharacterPatrolController
         var from = path.WaypointWorldPosition(0);
         var to = path.WaypointWorldPosition(1);
         var copy = World.Instantiate(thirdObject!, from, Transform.Rotation);
-        World.Tweens.Move(copy.Transform, to, thirdObjectDuration).OnComplete(StartPatrol);
+        World.Tweens.Move(copy.Transform, to, thirdObjectDuration).OnComplete(_startAfterCrossing ??= StartPatrol);
     }
 }

@@ -262,4 +262,45 @@ public class PatrolWalkTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(p.followingPath);
     }
+
+    [Fact]
+    public void TurningBackAndForthAllocatesNothing()
+    {
+        using var w = new PatrolWorld();
+        var p = w.AddWalker<CharacterPatrolController>(Vector3.Zero, PatrolWorld.Straight(1.5f), c =>
+        {
+            c.startPathOnStart = true;
+            c.yoyoPatrol = true;
+            c.timeBeforeYoyoPatroling = 0.2f;
+        });
+        w.Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var flips = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            var was = p.invertedPath;
+            w.Frames(1);
+            if (p.invertedPath != was) flips++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(flips >= 4, $"only {flips} turns in ten seconds");
+    }
+
+    [Fact]
+    public void AHaltDuringThePauseAtTheEndKeepsTheBodyStill()
+    {
+        using var w = new PatrolWorld();
+        var p = w.AddWalker<CharacterPatrolController>(Vector3.Zero, PatrolWorld.Straight(3f), c =>
+        {
+            c.startPathOnStart = true;
+            c.yoyoPatrol = true;
+        });
+        w.WalkToEnd(p);
+        Assert.True(p.IsStartPending);
+        w.Frames(20);
+        p.BreakPatrolFromThirdFactor();
+        w.Frames(180);
+        Assert.False(p.followingPath);
+        Assert.False(p.IsStartPending);
+    }
 }
