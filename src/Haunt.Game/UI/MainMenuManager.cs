@@ -1,0 +1,118 @@
+using System.Globalization;
+using Haunt.Engine;
+
+namespace Haunt.Game;
+
+/// <summary>
+/// The main menu: shows the level number and the current world's name, and starts play (the level sequence,
+/// the haunted-house mode, or normal play after choosing a difficulty) by loading the gameplay scene behind
+/// a fade to black. Play is a one-shot: a second tap waits for the same switch.
+/// </summary>
+public class MainMenuManager : Behaviour
+{
+    /// <summary>Written before the level number.</summary>
+    public const string LevelLabel = "关卡 ";
+
+    public Button? playButton;
+    public Image? fader;
+    public LoadingBarController? loadingBarController;
+    [RuntimeState] public bool alreadyPressedPlay;
+    public GameObject? difficultySelectionPanel;
+    public GameObject? loadingPanel;
+    public GameObject? mainPanel;
+    public GameObject? settingsPanel;
+    public GameObject? currencyPanel;
+    public GameObject? menuSpooky;
+    public Text? levelText;
+    public Text? worldText;
+    public List<WorldNaming> worldNames = new();
+    public GameObject? ObjRelax;
+    public GameObject? ObjAgeTip;
+    public Button? spookyHouseButton;
+    public GameObject? spookyHouseTutorial;
+
+    private SceneLoadOperation? _gameplayLoad;
+
+    protected override void Start()
+    {
+        ObjAgeTip?.SetActive(Version.IsDouYin());
+        ObjRelax?.SetActive(Version.IsOppo());
+        playButton?.onClick.AddListener(GoToGameplayScene);
+        var levelNumber = GamePrefs.Of(World).GetInt(GameManager.LevelIndexKey, 0) + 1;
+        if (levelText != null) levelText.text = LevelLabel + levelNumber.ToString(CultureInfo.InvariantCulture);
+        GameTool.Current_Level = levelNumber;
+        var world = WorldFor(worldNames, levelNumber);
+        if (world != null && worldText != null) worldText.text = LocalizedLabel.TextOf(World, world.wordID);
+        SDKManager.Instance.ShowBanner("0");
+        ObjRelax?.GetComponent<Button>()?.onClick.AddListener(OnClickMoreGame);
+    }
+
+    /// <summary>The last world in list order that has begun by this level number; null before the first.</summary>
+    public static WorldNaming? WorldFor(IReadOnlyList<WorldNaming> worlds, int levelNumber)
+    {
+        WorldNaming? found = null;
+        for (var i = 0; i < worlds.Count; i++)
+            if (worlds[i].startLevel <= levelNumber) found = worlds[i];
+        return found;
+    }
+
+    /// <summary>True once play has started; the menu then only waits for the gameplay scene.</summary>
+    public bool IsStartingPlay => alreadyPressedPlay;
+
+    public void GoToGameplayScene()
+    {
+        if (alreadyPressedPlay) return;
+        var sdk = SDKManager.Instance;
+        sdk.HidenBanner();
+        sdk.HidenBigNative();
+        sdk.ShowBanner("0");
+        GameManager.isSpookyHouseMode = false;
+        GoToGameplay();
+    }
+
+    public void GoToSpookyHouse()
+    {
+        if (alreadyPressedPlay) return;
+        SDKManager.Instance.HidenBigNative();
+        alreadyPressedPlay = true;
+        GameManager.isSpookyHouseMode = true;
+        GoToGameplay();
+    }
+
+    public void CloseMainPanelsAndShowDifficultyPanel()
+    {
+        mainPanel?.SetActive(false);
+        settingsPanel?.SetActive(false);
+        currencyPanel?.SetActive(false);
+        menuSpooky?.SetActive(false);
+        difficultySelectionPanel?.SetActive(true);
+    }
+
+    public void SetDiffAndGoGameplay(int diff)
+    {
+        GamePrefs.Of(World).SetInt(PrefsKeys.Difficulty, diff);
+        difficultySelectionPanel?.SetActive(false);
+        loadingPanel?.SetActive(true);
+        GoToGameplay();
+    }
+
+    public void OnClickMoreGame() => SDKManager.Instance.OpenMoreGame();
+
+    private void GoToGameplay()
+    {
+        if (_gameplayLoad != null) return;
+        alreadyPressedPlay = true;
+        GameTool.PlayHaptic(HapticType.LightImpact);
+        _gameplayLoad = World.Scenes.LoadSceneAsync(GameManager.GameplayScene);
+        _gameplayLoad.AllowSceneActivation = false;
+        playButton?.GameObject.SetActive(false);
+        if (fader == null)
+        {
+            _gameplayLoad.AllowSceneActivation = true;
+            return;
+        }
+        fader.GameObject.SetActive(true);
+        var load = _gameplayLoad;
+        World.Tweens.Fade(fader, 1f, 0.5f).OnComplete(() => load.AllowSceneActivation = true);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Reflection;
+using Haunt.Engine;
+using Haunt.Game.Tests.Playthroughs;
+
+namespace Haunt.Game.Tests.UI;
+
+/// <summary>The shipped game started at the loading scene (or straight at the menu) with stored progress.</summary>
+internal sealed class MenuRun : IDisposable
+{
+    public MenuRun(int levelIndex = 0, bool atMenu = true, SupportedLanguages language = SupportedLanguages.Chinese)
+    {
+        World = new GameWorld(7);
+        Prefs.SetInt(GameManager.LevelIndexKey, levelIndex);
+        Prefs.SetInt(Localization.LanguagePreferenceKey, (int)language);
+        World.Services.Register<IPreferences>(Prefs);
+        World.Services.Register(new LaunchOptions { Headless = true });
+        GameStartup.Start(World, DataFolder, LevelRun.ContentRoot);
+        if (atMenu) World.Scenes.LoadSceneNow(GameManager.MenuScene);
+        HeadlessRunner.RunFrames(World, 1);
+    }
+
+    public GameWorld World { get; }
+    public MemoryPreferences Prefs { get; } = new();
+    public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "haunt-menu-" + Guid.NewGuid().ToString("N"));
+
+    public MainMenuManager Menu => World.FindObjectOfType<MainMenuManager>() ?? throw new InvalidOperationException("no menu");
+
+    public int ActiveScene => World.Scenes.ActiveScene.BuildIndex;
+
+    public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
+
+    public void Seconds(float s) => HeadlessRunner.RunSeconds(World, s);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+    }
+}
