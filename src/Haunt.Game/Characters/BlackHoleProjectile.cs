@@ -39,10 +39,10 @@ public class BlackHoleProjectile : PlasmaProjectile
             return;
         }
 
-        var watchman = ProjectileHits.FindByTypeName(hitObject, "SimpleWatchmen");
+        var watchman = hitObject.GetComponentInParent<SimpleWatchmen>();
         if (watchman != null)
         {
-            watchman.GameObject.SendMessage("GetHit");
+            watchman.GetHit();
             GameObject.SetActive(false);
         }
     }

@@ -33,7 +33,7 @@ public class CakeProjectile : Behaviour
         collision.GameObject.GetComponentInParent<HumanCharacter>()?.StopAttacking();
         var brain = collision.Collider.GetComponent<AIBehaviour>() ?? collision.Rigidbody?.GetComponent<AIBehaviour>();
         if (brain == null) return;
-        brain.GameObject.SendMessage("GetScaredAndRun");
+        brain.GetScaredAndRun();
         if (cakeSplash != null)
         {
             var splash = cakeSplash.GameObject;

@@ -81,6 +81,6 @@ public class Weapon_Vacuum : Weapon
     {
         if (body is HumanCharacter) GameManager.Existing?.fxManager?.MakeCoinFromObject(Transform.Position + VectorX.Up);
         // A drone stops drawing its tracking line at what it has just swallowed.
-        if (owner is DroneCharacter drone) drone.GameObject.SendMessage("TurnLineOff");
+        if (owner is DroneCharacter drone) drone.TurnLineOff();
     }
 }

@@ -111,6 +111,20 @@ public class WeaponProjectileTests
     }
 
     [Fact]
+    public void ABlackHoleStunsAWatchmanAndIsGone()
+    {
+        using var w = new RobotWorld();
+        var watcher = w.AddWall("Watchman", new Vector3(0, 0.8f, 3), new Vector3(0.6f, 1.6f, 0.6f));
+        var watchman = watcher.AddComponent<SimpleWatchmen>();
+        var hole = AddShot<BlackHoleProjectile>(w, new Vector3(0, 0.8f, 0), new Vector3(0, 0, ShotSpeed));
+        w.Seconds(1f);
+
+        Assert.Equal(1, watchman.impactPoints);
+        Assert.False(hole.GameObject.ActiveSelf);
+        Assert.False(w.Game.levelEnded);
+    }
+
+    [Fact]
     public void TheBlackHolesLauncherAimsAtTheTargetsChest()
     {
         using var w = new RobotWorld();
@@ -243,7 +257,7 @@ public class WeaponProjectileTests
     {
         using var w = new RobotWorld();
         var person = w.AddBody<HumanCharacter>("Person", new Vector3(0, 0, 3));
-        person.GameObject.AddComponent<AIBehaviour>();
+        var brain = person.GameObject.AddComponent<AIBehaviour>();
         var cake = AddShot<CakeProjectile>(w, new Vector3(0, 0.8f, 0), Vector3.Zero);
         var splashObject = w.World.CreateDetached("Splash");
         splashObject.AddComponent<ParticleSystem>().playOnAwake = false;
@@ -257,6 +271,7 @@ public class WeaponProjectileTests
 
         Assert.True(cake.alreadyCollided);
         Assert.False(person.isAttacking);
+        Assert.Equal(State.ScaredRun, brain.currentState);
         Assert.False(cake.GameObject.ActiveSelf);
         Assert.True(splashObject.ActiveInHierarchy);
         Assert.Null(splashObject.Transform.Parent);
