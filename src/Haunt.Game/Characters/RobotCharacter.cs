@@ -65,6 +65,8 @@ public class RobotCharacter : BaseCharacter
     private Action? _onCharged;
     private Action? _onShaken;
 
+    private readonly WaitForSeconds _yoyoRest = new(YoyoRestSeconds);
+
     private Transform HeadTransform => headTween == null ? Transform : headTween.target ?? headTween.Transform;
 
     protected override void Start()
@@ -95,6 +97,7 @@ public class RobotCharacter : BaseCharacter
     /// <summary>Walks to a random free spot nearby; on arrival most often charges a round attack.</summary>
     public void MoveToRandomPoint()
     {
+        if (isPossessed) return;
         if (World.Random.Value > 0.9f) GameManager.Existing?.fxManager?.MakeRandomRobotSound(Transform.Position);
         var destination = ChooseWanderDestination();
         FacePoint(destination);
@@ -147,6 +150,7 @@ public class RobotCharacter : BaseCharacter
     /// <summary>Grows the attack circle; once grown the weapon fires for <see cref="attackDuration"/> seconds.</summary>
     public void ChargeRoundAttack()
     {
+        if (isPossessed) return;
         chargeParticles?.Play();
         if (attackZoneSprite == null)
         {
@@ -184,7 +188,7 @@ public class RobotCharacter : BaseCharacter
     private IEnumerator YoyoPatrolRoutine()
     {
         yoyoPatrolling = true;
-        yield return new WaitForSeconds(YoyoRestSeconds);
+        yield return _yoyoRest;
         StartYoyoLeg();
     }
 
@@ -254,6 +258,23 @@ public class RobotCharacter : BaseCharacter
     {
         movingToEndPoint = !movingToEndPoint;
         StartYoyoLeg();
+    }
+
+    // ----- possession -----
+
+    /// <summary>A driven robot goes where the player steers it: its own walks and its round attack stop first.</summary>
+    public override void ApplySpecificPossessionEffects()
+    {
+        StopYoYoPatrol();
+        World.Tweens.Kill(Transform);
+        attackSpriteTween.Kill();
+        chargeParticles?.Stop();
+        attackZoneSprite?.SetActive(false);
+        headTween?.Pause();
+        if (animator != null && animator.GetBool("Attacking")) animator.SetBool("Attacking", false);
+        GetComponentInChildren<Weapon>()?.StopWeapon();
+        attackRoutine = null;
+        base.ApplySpecificPossessionEffects();
     }
 
     // ----- dying -----

@@ -273,3 +273,33 @@ public class RobotCharacterTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 8), robot.Transform.Position) < 0.05f);
     }
 }
+
+public class RobotPossessionTests
+{
+    [Fact]
+    public void APossessedRobotStopsItsOwnWalkAndRoundAttack()
+    {
+        using var w = new RobotWorld(ghostAt: new Vector3(0, 0, 0));
+        var robot = w.AddRobot("Robot", new Vector3(0, 0, 0.5f), r =>
+        {
+            r.randomPatrolBehaviour = true;
+            r.initialRandomDelay = 0f;
+            r.attackChargeTime = 0.3f;
+        });
+        var vacuum = w.AddVacuum(robot, new Vector3(0, 1, 0.5f));
+        w.Seconds(0.2f);
+        Assert.True(w.World.Tweens.IsTweening(robot.Transform));
+
+        w.Ghost.PossessSpecificElement(robot.GetComponent<Possessable>()!);
+        w.Frames(2);
+        Assert.True(robot.isPossessed);
+        Assert.False(w.World.Tweens.IsTweening(robot.Transform));
+        Assert.False(vacuum.isActive);
+
+        var at = robot.Transform.Position;
+        w.Seconds(3f);
+        Assert.False(vacuum.isActive);
+        // Left alone it stays put: no wander hop, no round attack.
+        Assert.True(Vector3.Distance(at, robot.Transform.Position) < 1e-3f);
+    }
+}
