@@ -106,7 +106,7 @@ public class AIBehaviour : Behaviour
 
     public virtual void OnCharacterWatching() { }
 
-    public virtual void OnCharacterAttacking() => PatrolLink.Break(GameObject);
+    public virtual void OnCharacterAttacking() => BreakPatrol();
 
     public virtual void OnCharacterChasing() { }
 
@@ -115,7 +115,7 @@ public class AIBehaviour : Behaviour
     {
         animator?.SetTrigger("FearRun");
         Body?.DisableVisionSight();
-        PatrolLink.Break(GameObject);
+        BreakPatrol();
 
         var exit = GameManager.Existing?.currentLevel?.exitPosition;
         if (exit != null && !exit.IsDestroyed)
@@ -241,7 +241,7 @@ public class AIBehaviour : Behaviour
         animator?.SetBool("IsMoving", false);
         MakeSelfExclamation();
         alreadySurprised = true;
-        PatrolLink.Halt(GameObject);
+        HaltPatrol();
         Body?.StopAttacking();
         if (target == null || target.IsDestroyed) return;
         World.Tweens.LookAt(Transform, target.Position, 0.2f).SetEase(Ease.OutSine);
@@ -250,7 +250,7 @@ public class AIBehaviour : Behaviour
     /// <summary>Walks to a point; a missing point is logged and the NPC stays where it is.</summary>
     public void GoToPoint(Transform target)
     {
-        PatrolLink.Halt(GameObject);
+        HaltPatrol();
         animator?.SetFloat("MoveSpeed", goToPointMultiplier * 0.1f);
         if (target == null || target.IsDestroyed)
         {
@@ -344,38 +344,21 @@ public class AIBehaviour : Behaviour
 
     private FXManager? Fx => GameManager.Existing?.fxManager;
 
-    /// <summary>
-    /// The patrol walking this NPC, reached by its type name so a level can carry either without the other.
-    /// </summary>
-    private static class PatrolLink
+    private CharacterPatrolController? Patrol => GetComponent<CharacterPatrolController>();
+
+    /// <summary>The body stops walking its path; a start the patrol is waiting for is left alone.</summary>
+    private void BreakPatrol()
     {
-        private const string PatrolTypeName = "CharacterPatrolController";
+        var patrol = Patrol;
+        if (patrol != null) patrol.followingPath = false;
+    }
 
-        /// <summary>The body stops walking its path; its running routines are left alone.</summary>
-        public static void Break(GameObject go)
-        {
-            if (Find(go) != null) go.SendMessage("BreakPatrolFromThirdFactor");
-        }
-
-        /// <summary>The walk stops and so does everything the patrol had scheduled (a pending restart).</summary>
-        public static void Halt(GameObject go)
-        {
-            var patrol = Find(go);
-            if (patrol == null) return;
-            go.SendMessage("BreakPatrolFromThirdFactor");
-            patrol.StopAllRoutines();
-        }
-
-        private static Behaviour? Find(GameObject go)
-        {
-            var comps = go.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-                for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
-                    if (t.Name == PatrolTypeName) return b;
-            }
-            return null;
-        }
+    /// <summary>The walk stops and so does everything the patrol had lined up (a pending start, its routines).</summary>
+    private void HaltPatrol()
+    {
+        var patrol = Patrol;
+        if (patrol == null) return;
+        patrol.BreakPatrolFromThirdFactor();
+        patrol.StopAllRoutines();
     }
 }

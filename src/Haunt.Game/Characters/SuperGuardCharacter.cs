@@ -9,10 +9,6 @@ namespace Haunt.Game;
 /// waits, in a loop, turning to follow the ghost the whole time. Stopping it lets a charge in progress end
 /// without a shot.
 /// </summary>
-/// <remarks>
-/// The launcher is reached by its operations <c>BeginCharging()</c>, <c>StopCharging()</c> and
-/// <c>Shoot(Transform target)</c>, so any weapon that answers them will do.
-/// </remarks>
 public class SuperGuardCharacter : BaseCharacter
 {
     /// <summary>How far either way the shot sound's pitch wanders from 1.</summary>
@@ -22,7 +18,7 @@ public class SuperGuardCharacter : BaseCharacter
     [RuntimeState] public bool isAiming;
     public float chargingTime = 2f;
     public float timeBetweenAttacks = 1f;
-    public Weapon? launcher;
+    public PlasmaLauncher? launcher;
     [RuntimeState] public AudioSource? audioSource;
     [RuntimeState] public bool keepAttacking;
 
@@ -48,11 +44,11 @@ public class SuperGuardCharacter : BaseCharacter
         while (keepAttacking)
         {
             isAiming = true;
-            SendToLauncher("BeginCharging");
+            Launcher?.BeginCharging();
             yield return new WaitForSeconds(chargingTime);
-            SendToLauncher("StopCharging");
+            Launcher?.StopCharging();
             if (!keepAttacking) yield break;
-            SendToLauncher("Shoot", targetPlayer);
+            if (targetPlayer != null && !targetPlayer.IsDestroyed) Launcher?.Shoot(targetPlayer);
             if (audioSource != null)
             {
                 audioSource.pitch = 1f + World.Random.Range(-PitchSpread, PitchSpread);
@@ -63,11 +59,7 @@ public class SuperGuardCharacter : BaseCharacter
         }
     }
 
-    private void SendToLauncher(string operation, object? argument = null)
-    {
-        if (launcher == null || launcher.IsDestroyed) return;
-        launcher.GameObject.SendMessage(operation, argument);
-    }
+    private PlasmaLauncher? Launcher => launcher != null && !launcher.IsDestroyed ? launcher : null;
 
     protected override void Update()
     {

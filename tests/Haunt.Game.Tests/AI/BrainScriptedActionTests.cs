@@ -132,3 +132,55 @@ public class BrainScriptedActionTests
         return found;
     }
 }
+
+/// <summary>How the brain stops a patrol walking its NPC.</summary>
+public class BrainPatrolTests
+{
+    private static (BrainWorld w, AIBehaviour npc, CharacterPatrolController patrol) Patrolling()
+    {
+        var w = new BrainWorld();
+        CharacterPatrolController? patrol = null;
+        var npc = w.AddNpc("Warden", new Vector3(0, 0, 3), setUp: go => patrol = go.AddComponent<CharacterPatrolController>());
+        w.Frames(1);
+        patrol!.followingPath = true;
+        return (w, npc, patrol);
+    }
+
+    [Fact]
+    public void AttackingStopsTheWalkButKeepsAWaitingStart()
+    {
+        var (w, npc, patrol) = Patrolling();
+        using var _ = w;
+        patrol.patrolStartDelay = 5f;
+        patrol.StartPatrol();
+        npc.SetState(State.Attacking);
+        Assert.False(patrol.followingPath);
+        Assert.True(patrol.IsStartPending);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATurnOrAWalkToAPointStopsThePatrolForGood(bool fastLook)
+    {
+        var (w, npc, patrol) = Patrolling();
+        using var _ = w;
+        patrol.patrolStartDelay = 0.5f;
+        patrol.StartPatrol();
+        var spot = w.AddBox("Spot", new Vector3(3, 0, 3), new Vector3(0.1f, 0.1f, 0.1f));
+        if (fastLook) npc.FastLookAt(spot.Transform);
+        else npc.GoToPoint(spot.Transform);
+        w.Seconds(1f);
+        Assert.False(patrol.followingPath);
+        Assert.False(patrol.IsStartPending);
+    }
+
+    [Fact]
+    public void AScareStopsThePatrol()
+    {
+        var (w, npc, patrol) = Patrolling();
+        using var _ = w;
+        npc.GetScaredAndRun();
+        Assert.False(patrol.followingPath);
+    }
+}

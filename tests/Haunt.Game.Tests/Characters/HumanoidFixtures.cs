@@ -24,26 +24,26 @@ internal class RecordingWeapon : Weapon
     }
 }
 
-/// <summary>A launcher answering the charge-and-shoot operations the super guard sends.</summary>
-internal sealed class RecordingLauncher : RecordingWeapon
+/// <summary>A launcher that records the charge-and-shoot calls instead of lobbing anything.</summary>
+internal sealed class RecordingLauncher : PlasmaLauncher
 {
     public readonly List<string> calls = new();
     public readonly List<Transform?> shotAt = new();
     public bool charging;
 
-    public void BeginCharging()
+    public override void BeginCharging()
     {
         calls.Add("BeginCharging");
         charging = true;
     }
 
-    public void StopCharging()
+    public override void StopCharging()
     {
         calls.Add("StopCharging");
         charging = false;
     }
 
-    public void Shoot(Transform target)
+    public override void Shoot(Transform target)
     {
         calls.Add("Shoot");
         shotAt.Add(target);

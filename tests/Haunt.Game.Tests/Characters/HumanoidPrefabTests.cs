@@ -30,7 +30,7 @@ public class HumanoidPrefabTests
     }
 
     [Fact]
-    public void AShippedGuardWatchesWithACone_CarriesAWeapon_AndShootsTheGhostItSees()
+    public void AShippedGuardWatchesWithACone_AndSucksTheGhostItSeesIntoItsVacuum()
     {
         using var w = new BrainWorld(withContent: true);
         w.Game.guardsVisionSightPrefab = w.World.Resources.Load<GameObject>("Prefabs/AI/SightCone_Guard").GetComponent<LineOfSight>();
@@ -40,10 +40,11 @@ public class HumanoidPrefabTests
         Assert.NotNull(guard.visionSight);
         Assert.Same(guard.sightOrigin, guard.visionSight!.Transform.Parent);
 
-        w.Seconds(0.5f); // the ghost stands three units in front of it
-        Assert.Equal(State.Attacking, guard.characterAI!.currentState);
-        Assert.True(guard.isAttacking);
+        // The ghost stands three units in front of it.
+        Assert.True(HeadlessRunner.RunUntil(w.World, () => guard.isAttacking, 1f));
         Assert.True(w.Ghost.isTargetedForAbsorb);
+        Assert.True(guard.GetComponentInChildren<Weapon_Vacuum>()!.isActive);
+        Assert.True(HeadlessRunner.RunUntil(w.World, () => w.Ghost.isBeingAbsorbed, 3f));
     }
 
     [Fact]
@@ -91,6 +92,22 @@ public class HumanoidPrefabTests
         Assert.True(drone.Transform.Position.Z < 3.5f);
         Assert.True(drone.selfRenderer!.enabled);
         Assert.Equal("TrackingLine", drone.selfRenderer.GameObject.Name);
+    }
+
+    [Fact]
+    public void TheShippedSuperGuardChargesAndLobsAPlasmaBallAtTheGhost()
+    {
+        using var w = new BrainWorld(withContent: true);
+        var guard = w.Spawn("Prefabs/Characters/SuperGuard", new Vector3(0, 0, 5), yaw: 180f).GetComponent<SuperGuardCharacter>()!;
+        w.Frames(1);
+        Assert.NotNull(guard.launcher);
+        guard.StartAttackSequence();
+        w.Frames(2);
+        Assert.True(guard.launcher!.chargingParticles!.isPlaying);
+        Assert.Empty(w.World.FindObjectsOfType<PlasmaProjectile>());
+        w.Seconds(2.1f);
+        Assert.False(guard.launcher.chargingParticles.isPlaying);
+        Assert.Single(w.World.FindObjectsOfType<PlasmaProjectile>());
     }
 
     [Fact]
