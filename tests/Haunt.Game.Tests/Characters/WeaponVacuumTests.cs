@@ -165,4 +165,21 @@ public class WeaponVacuumTests
         Assert.False(w.Ghost.GameObject.ActiveSelf);
         Assert.Equal(0, w.Coins); // only people leave coins
     }
+
+    [Fact]
+    public void ADronesVacuumHidesItsTrackingLineOnceThePersonHasShrunk()
+    {
+        using var w = new RobotWorld();
+        var drone = w.AddBody<DroneCharacter>("Drone", Vector3.Zero);
+        var line = drone.GameObject.AddComponent<LineRenderer>();
+        var vacuum = w.AddVacuum(drone, new Vector3(0, 1, 0));
+        var person = w.AddBody<HumanCharacter>("Person", new Vector3(0, 0, 8));
+        w.Frames(1);
+        vacuum.FireWeapon();
+        Assert.True(vacuum.TryToAbsorb(person));
+        w.Seconds(0.3f);
+        Assert.True(line.enabled);
+        w.Seconds(0.3f);
+        Assert.False(line.enabled);
+    }
 }
