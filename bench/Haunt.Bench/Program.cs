@@ -29,8 +29,12 @@ internal static class Program
                 return WatchersBench.Run(args.Length > 1
                     ? [int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)]
                     : [50, 100, 200, 400]);
+            case "robots":
+                return RobotsBench.Run(args.Length > 1
+                    ? [int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)]
+                    : [25, 100, 400]);
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | audio [N] | particles [N] | watchers N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | audio [N] | particles [N] | watchers N | robots N");
                 return 2;
         }
     }
