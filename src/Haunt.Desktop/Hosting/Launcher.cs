@@ -23,8 +23,9 @@ public static class Launcher
         }
 
         var options = parse.Options;
-        // A headless autoplay run always ends: by its result, or after two minutes of game time.
-        if (options is { Headless: true, Autoplay: true, Seconds: null }) options = options with { Seconds = DefaultAutoplaySeconds };
+        // A headless autoplay run always ends: by its result, or after two minutes of game time per level.
+        if (options is { Headless: true, Autoplay: true, Seconds: null })
+            options = options with { Seconds = DefaultAutoplaySeconds * (options.PlayLevels ?? 1) };
 
         GameHost host;
         try
@@ -58,10 +59,13 @@ public static class Launcher
         PlatformServices.RegisterDesktop(host.World);
         var director = GameStartup.Start(host.World, host.DataFolder, host.ContentRoot);
         if (director == null) return null;
-        director.Finished += outcome =>
+        director.LevelEnded += outcome =>
         {
             output.WriteLine(outcome == AutoplayOutcome.Won ? "result: win" : "result: lose");
             output.Flush();
+        };
+        director.Finished += outcome =>
+        {
             if (host.Options.Headless) host.Lifetime.Quit(outcome == AutoplayOutcome.Won ? ExitCodes.Ok : ExitCodes.AutoplayLost);
         };
         return director;

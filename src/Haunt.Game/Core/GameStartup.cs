@@ -24,8 +24,13 @@ public static class GameStartup
         }
         else
         {
+            // From the start means from the first level; the coins and everything else the player owns stay.
+            if (options.FromStart) GamePrefs.Of(world).SetInt(GameManager.LevelIndexKey, 0);
             world.Scenes.LoadSceneNow(GameManager.LoadingScene);
         }
-        return options.Autoplay ? AutoplayDirector.Install(world) : null;
+        if (!options.Autoplay) return null;
+        // Started at the loading scene, or asked for several levels: the menu and result screens are played too.
+        var throughScreens = options.Level == null || options.PlayLevels is > 1;
+        return AutoplayDirector.Install(world, options.PlayLevels ?? 1, throughScreens);
     }
 }

@@ -15,9 +15,11 @@ public enum AutoplayOutcome
 /// <summary>
 /// Plays a level by its solution with the same input a player gives: a finger on the joystick area that
 /// steers the body in play, lifts to possess, holds a direction, taps and swipes. It runs before the input
-/// is read each frame and watches the level run for its result.
+/// is read each frame and watches the level run for its result. Through the screens it also plays the way
+/// around the levels as a player would: it taps the menu's play button, closes the simulated adverts, and
+/// taps the win screen's next button, until it has won the levels it was asked to play.
 /// </summary>
-public sealed class AutoplayDirector : IWorldSystem
+public sealed partial class AutoplayDirector : IWorldSystem
 {
     /// <summary>Where the finger goes down, as a share of the screen: low and centred, inside the joystick's area.</summary>
     private static readonly Vector2 HomeShare = new(0.5f, 0.8f);
@@ -34,10 +36,12 @@ public sealed class AutoplayDirector : IWorldSystem
     private bool _stepBegun;
     private int _stepFrame;
 
-    public AutoplayDirector(GameWorld world, AutoplayFinger finger)
+    public AutoplayDirector(GameWorld world, AutoplayFinger finger, int levelsToPlay = 1, bool throughScreens = false)
     {
         _world = world;
         _finger = finger;
+        _levelsToPlay = Math.Max(1, levelsToPlay);
+        _throughScreens = throughScreens;
     }
 
     /// <summary>Runs just before the input is read.</summary>
@@ -48,34 +52,72 @@ public sealed class AutoplayDirector : IWorldSystem
     /// <summary>The step being played, for logs ("3: steerTo [0, 12]").</summary>
     public string CurrentStep => _script == null || _step >= _script.Steps.Count ? "done" : $"{_step}: {_script.Steps[_step]}";
 
-    /// <summary>Raised once when the level in play ends or the script runs out of time.</summary>
+    /// <summary>Raised once when the run is over: every level asked for was won, one was lost, or time ran out.</summary>
     public event Action<AutoplayOutcome>? Finished;
 
-    /// <summary>Puts an autoplay on a world: its finger replaces the pointer of the current input source.</summary>
-    public static AutoplayDirector Install(GameWorld world)
+    /// <summary>Raised as each level ends, with its result.</summary>
+    public event Action<AutoplayOutcome>? LevelEnded;
+
+    /// <summary>Levels that have ended so far.</summary>
+    public int LevelsPlayed => _levelsPlayed;
+
+    /// <summary>
+    /// Puts an autoplay on a world: its finger replaces the pointer of the current input source. With
+    /// <paramref name="throughScreens"/> it also plays the menu and the result screens, and goes on for
+    /// <paramref name="levelsToPlay"/> levels; otherwise the run is over when the first level ends.
+    /// </summary>
+    public static AutoplayDirector Install(GameWorld world, int levelsToPlay = 1, bool throughScreens = false)
     {
         var finger = new AutoplayFinger(world.Input.Source);
         world.Input.Source = finger;
-        return world.AddSystem(new AutoplayDirector(world, finger));
+        return world.AddSystem(new AutoplayDirector(world, finger, levelsToPlay, throughScreens));
     }
 
     public void BeginFrame()
     {
         if (Outcome != AutoplayOutcome.Running) return;
+        if (_throughScreens && PlayScreens()) return;
         var gm = GameManager.Existing;
         if (gm == null || gm.currentLevel == null) return;
-        if (gm != _level) StartLevel(gm);
+        if (gm != _level)
+        {
+            // A fresh gameplay scene after the last level asked for: its payout is done, the run is over.
+            if (_levelsPlayed >= _levelsToPlay)
+            {
+                Finish(AutoplayOutcome.Won);
+                return;
+            }
+            StartLevel(gm);
+        }
         if (gm.levelEnded)
         {
-            Finish(gm.levelWon ? AutoplayOutcome.Won : AutoplayOutcome.Lost);
+            EndLevel(gm);
             return;
         }
         Play();
     }
 
+    private void EndLevel(GameManager gm)
+    {
+        if (!_levelReported)
+        {
+            _levelReported = true;
+            _levelsPlayed++;
+            _finger.Release();
+            var outcome = gm.levelWon ? AutoplayOutcome.Won : AutoplayOutcome.Lost;
+            LevelEnded?.Invoke(outcome);
+            if (outcome == AutoplayOutcome.Lost || !_throughScreens) Finish(outcome);
+            // The lifted finger lands this frame; a tap in the same frame would be read as part of that lift.
+            return;
+        }
+        PressNext(gm);
+    }
+
     private void StartLevel(GameManager gm)
     {
         _level = gm;
+        _levelReported = false;
+        _nextPressed = false;
         _step = 0;
         _stepBegun = false;
         _finger.Release();
