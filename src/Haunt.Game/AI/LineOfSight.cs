@@ -80,9 +80,15 @@ public class LineOfSight : Behaviour
     private readonly Collider[] _targetBuffer = new Collider[TargetBufferSize];
     private readonly Collider2D[] _targetBuffer2D = new Collider2D[TargetBufferSize2D];
     private readonly WaitForSeconds _interval = new(DetectionInterval);
-    private Vector3[] _vertices = new Vector3[2];
-    private int[] _triangles = [];
     private Routine? _detection;
+    private ConeRayTracer _tracer = null!;
+    private Vector3[] _vertices = null!;
+    private bool _tracing;
+
+    /// <summary>
+    /// Off: every drawing ray goes through the physics world's tree (how the gathered-obstacle tracing is checked).
+    /// </summary>
+    internal bool traceNearbyObstacles = true;
 
     /// <summary>How many detection passes have run (for tests and tools).</summary>
     public int DetectionPasses { get; private set; }
@@ -196,10 +202,16 @@ public class LineOfSight : Behaviour
         if (steps < 1) steps = 1;
         var stepAngle = viewAngle / steps;
         var maxPoints = steps + 1 + (edgeResolveIterations > 0 ? 2 * steps : 0);
-        EnsureBuffers(maxPoints);
+        // Cones are drawn one after another on the game's thread, so they share one set of scratch buffers:
+        // hundreds of watchers then keep only their meshes in memory, not a copy each of every buffer.
+        var scratch = FanScratch.For(maxPoints + 1);
+        _tracer = scratch.tracer;
+        _vertices = scratch.vertices;
 
         var origin = Transform.Position;
         var toLocal = Transform.WorldToLocalMatrix;
+        _tracing = traceNearbyObstacles && !Use2DPhysics && viewRadius > 0f
+            && _tracer.Prepare(World.Physics, origin, viewRadius, obstacleMask);
         var vertexCount = 1;
         _vertices[0] = Vector3.Zero;
         var bestDistance = -1f;
@@ -223,15 +235,10 @@ public class LineOfSight : Behaviour
             previous = cast;
         }
 
-        var indexCount = (vertexCount - 2) * 3;
-        for (var t = 0; t < vertexCount - 2; t++)
-        {
-            _triangles[t * 3] = 0;
-            _triangles[t * 3 + 1] = t + 1;
-            _triangles[t * 3 + 2] = t + 2;
-        }
+        // The fan's triangles depend only on how many points it has: set them only when that changes.
+        var sameFan = mesh.VertexCount == vertexCount && mesh.IndexCount == (vertexCount - 2) * 3;
         mesh.SetVertices(_vertices.AsSpan(0, vertexCount));
-        mesh.SetTriangles(_triangles.AsSpan(0, indexCount));
+        if (!sameFan) mesh.SetTriangles(FanScratch.FanTriangles(vertexCount));
     }
 
     private readonly struct ViewCast(bool hit, Vector3 point, float distance, float angle)
@@ -253,6 +260,11 @@ public class LineOfSight : Behaviour
             var hit2 = World.Physics2D.Raycast(new Vector2(origin.X, origin.Y), new Vector2(dir.X, dir.Y), reach, obstacleMask);
             if (hit2.collider != null)
                 return new ViewCast(true, new Vector3(hit2.point.X, hit2.point.Y, origin.Z), hit2.distance, angle);
+            return new ViewCast(false, origin + dir * reach, reach, angle);
+        }
+        if (_tracing)
+        {
+            if (_tracer.Cast(origin, dir, reach, out var distance)) return new ViewCast(true, origin + dir * distance, distance, angle);
             return new ViewCast(false, origin + dir * reach, reach, angle);
         }
         if (World.Physics.Raycast(origin, dir, out var hit, reach, obstacleMask))
@@ -290,13 +302,6 @@ public class LineOfSight : Behaviour
         }
     }
 
-    private void EnsureBuffers(int points)
-    {
-        if (_vertices.Length < points + 1) _vertices = new Vector3[points + 1];
-        var indices = (points - 1) * 3;
-        if (_triangles.Length < indices) _triangles = new int[indices];
-    }
-
     private void EnsureMesh()
     {
         if (_viewMesh != null && !_viewMesh.IsDestroyed) return;
@@ -304,5 +309,42 @@ public class LineOfSight : Behaviour
         var holder = _meshR.GameObject;
         _viewMesh = holder.GetComponent<DynamicMesh>() ?? holder.AddComponent<DynamicMesh>();
         _viewMesh.name = ViewMeshName;
+    }
+}
+
+/// <summary>The scratch buffers every cone of this thread draws with, and the fan's triangle list.</summary>
+internal sealed class FanScratch
+{
+    [ThreadStatic] private static FanScratch? t_current;
+
+    public readonly ConeRayTracer tracer = new();
+    public Vector3[] vertices = new Vector3[64];
+    private int[] _fan = [];
+
+    /// <summary>This thread's buffers, with room for at least <paramref name="points"/> points.</summary>
+    public static FanScratch For(int points)
+    {
+        var s = t_current ??= new FanScratch();
+        if (s.vertices.Length < points) s.vertices = new Vector3[Math.Max(points, s.vertices.Length * 2)];
+        return s;
+    }
+
+    /// <summary>Triangles (0, i+1, i+2) fanning out from point 0 over <paramref name="points"/> points.</summary>
+    public static ReadOnlySpan<int> FanTriangles(int points)
+    {
+        var s = t_current ??= new FanScratch();
+        var count = Math.Max(points - 2, 0) * 3;
+        if (s._fan.Length < count)
+        {
+            var fan = new int[Math.Max(count, s._fan.Length * 2)];
+            for (var t = 0; t < fan.Length / 3; t++)
+            {
+                fan[t * 3] = 0;
+                fan[t * 3 + 1] = t + 1;
+                fan[t * 3 + 2] = t + 2;
+            }
+            s._fan = fan;
+        }
+        return s._fan.AsSpan(0, count);
     }
 }

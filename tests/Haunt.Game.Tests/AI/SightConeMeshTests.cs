@@ -80,6 +80,24 @@ public class SightConeMeshTests
     }
 
     [Fact]
+    public void AFanThatGainsOrLosesCornerPointsKeepsOneTrianglePerPair()
+    {
+        using var w = new SightWorld();
+        w.Sight.edgeResolveIterations = 4;
+        var mesh = Draw(w);
+        var open = mesh.VertexCount;
+        var wall = w.AddWall(new Vector3(0f, 0.5f, 2f), new Vector3(2f, 2f, 0.2f));
+        Draw(w);
+        Assert.True(mesh.VertexCount > open);
+        Assert.Equal((mesh.VertexCount - 2) * 3, mesh.IndexCount);
+        Assert.Equal(mesh.VertexCount - 1, mesh.Triangles[^1]);
+        wall.SetActive(false);
+        Draw(w);
+        Assert.Equal(open, mesh.VertexCount);
+        Assert.Equal((open - 2) * 3, mesh.IndexCount);
+    }
+
+    [Fact]
     public void ARadiusOfZeroDrawsAConeCollapsedToItsOrigin()
     {
         using var w = new SightWorld(viewRadius: 0f);
@@ -122,8 +140,8 @@ public class SightConeMeshTests
         w.Frames(3);
         var before = w.Sight._viewMesh!.Version;
         w.Frames(30);
-        // Each rebuild sets the points and then the triangles.
-        Assert.Equal(expectedDraws * 2, w.Sight._viewMesh!.Version - before);
+        // Each rebuild of a fan that keeps its size sets only the points.
+        Assert.Equal(expectedDraws, w.Sight._viewMesh!.Version - before);
     }
 
     [Fact]
@@ -164,6 +182,79 @@ public class SightConeMeshTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         w.Frames(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void TracingNearbyObstaclesDrawsTheSameWedgeAsRaysThroughTheWorld(int seed)
+    {
+        // Boxes turned and scaled every way, balls and capsules, some overlapping the sight itself.
+        using var w = new SightWorld(meshResolution: 1f);
+        var rng = new Random(seed);
+        float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        for (var i = 0; i < 12; i++)
+        {
+            var at = new Vector3(Next(-6f, 6f), Next(0f, 1f), Next(-2f, 7f));
+            var go = w.World.CreateObject("Obstacle" + i);
+            go.Layer = SightWorld.WallLayer;
+            go.Transform.Position = at;
+            go.Transform.Rotation = QuaternionX.Euler(Next(-30f, 30f), Next(0f, 360f), Next(-30f, 30f));
+            go.Transform.LocalScale = new Vector3(Next(0.5f, 2f), Next(0.5f, 2f), Next(0.5f, 2f));
+            switch (i % 3)
+            {
+                case 0:
+                    var box = go.AddComponent<BoxCollider>();
+                    box.size = new Vector3(Next(0.2f, 2f), Next(0.5f, 3f), Next(0.2f, 2f));
+                    box.center = new Vector3(Next(-0.5f, 0.5f), 0f, Next(-0.5f, 0.5f));
+                    break;
+                case 1:
+                    go.AddComponent<SphereCollider>().radius = Next(0.2f, 0.8f);
+                    break;
+                default:
+                    var capsule = go.AddComponent<CapsuleCollider>();
+                    capsule.radius = Next(0.2f, 0.5f);
+                    capsule.height = Next(1f, 3f);
+                    capsule.direction = rng.Next(3);
+                    break;
+            }
+        }
+        w.Sight.Transform.Rotation = QuaternionX.Euler(0f, Next(-40f, 40f), 0f);
+        var traced = Draw(w).Vertices.ToArray();
+        w.Sight.traceNearbyObstacles = false;
+        var throughWorld = Draw(w).Vertices.ToArray();
+        Assert.Equal(throughWorld.Length, traced.Length);
+        var cut = 0;
+        for (var i = 0; i < traced.Length; i++)
+        {
+            AssertNear(throughWorld[i], traced[i], 2e-3f);
+            if (i > 0 && throughWorld[i].Length() < 5.99f) cut++;
+        }
+        Assert.True(cut > 0, "no obstacle was in the way: the case shows nothing");
+    }
+
+    [Fact]
+    public void ConesAmongMeshCollidersOrCrowdsOfObstaclesStillStopAtThem()
+    {
+        using var w = new SightWorld();
+        // A triangle wall straight ahead, and more small boxes than one drawing gathers.
+        var mesh = w.World.CreateObject("Ramp");
+        mesh.Layer = SightWorld.WallLayer;
+        var mc = mesh.AddComponent<MeshCollider>();
+        mc.vertices = [new Vector3(-1f, -1f, 3f), new Vector3(1f, -1f, 3f), new Vector3(0f, 2f, 3f)];
+        mc.triangles = [0, 1, 2];
+        var plain = Draw(w).Vertices.ToArray();
+        Assert.Contains(plain, p => MathF.Abs(p.Z - 3f) < 0.01f && MathF.Abs(p.X) < 0.2f);
+        mesh.SetActive(false);
+        for (var i = 0; i < ConeRayTracer.Capacity + 4; i++)
+            w.AddWall(new Vector3(-5f + i * 0.3f, 0.5f, 4f + (i % 2) * 0.5f), new Vector3(0.1f, 1f, 0.1f));
+        var crowded = Draw(w).Vertices.ToArray();
+        w.Sight.traceNearbyObstacles = false;
+        var throughWorld = Draw(w).Vertices.ToArray();
+        for (var i = 0; i < crowded.Length; i++) AssertNear(throughWorld[i], crowded[i]);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
