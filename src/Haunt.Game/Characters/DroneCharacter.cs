@@ -65,10 +65,16 @@ public class DroneCharacter : BaseCharacter
         if (line != null) line.enabled = false;
     }
 
+    private bool _lineLookedFor;
+
+    /// <summary>The tracking line, looked for once: a drone without one does not search every frame.</summary>
     private LineRenderer? TrackingLine()
     {
-        if (selfRenderer == null || selfRenderer.IsDestroyed)
-            selfRenderer = GetComponentInChildren<LineRenderer>(includeInactive: true);
-        return selfRenderer;
+        if (!_lineLookedFor)
+        {
+            _lineLookedFor = true;
+            selfRenderer ??= GetComponentInChildren<LineRenderer>(includeInactive: true);
+        }
+        return selfRenderer != null && !selfRenderer.IsDestroyed ? selfRenderer : null;
     }
 }
