@@ -110,6 +110,20 @@ public class HumanoidPrefabTests
         Assert.Single(w.World.FindObjectsOfType<PlasmaProjectile>());
     }
 
+    [Theory]
+    [InlineData(State.Sitting, "Sit")]
+    [InlineData(State.Talking, "Talk")]
+    public void ABystanderSetToSitOrTalkDoesSoFromTheFirstFrame(State initial, string statePrefix)
+    {
+        using var w = new BrainWorld(withContent: true);
+        // The person's brain wakes before its animator in the prefab's component order.
+        var template = w.World.Resources.Load<GameObject>("Prefabs/Characters/Person");
+        template.GetComponent<AIBehaviour>()!.initialState = initial;
+        var person = w.World.Instantiate(template, new Vector3(3, 0, 3), Quaternion.Identity).GetComponent<HumanCharacter>()!;
+        w.Seconds(0.5f);
+        Assert.StartsWith(statePrefix, person.animator!.GetCurrentAnimatorStateInfo(0).Name);
+    }
+
     [Fact]
     public void TheShippedJumperHopsOffTheTableItSitsOn()
     {
