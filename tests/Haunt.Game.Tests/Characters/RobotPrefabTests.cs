@@ -52,7 +52,7 @@ public class RobotPrefabTests
         HeadlessRunner.RunSeconds(world, robot.attackChargeTime - 0.1f);
         // The circle's radius reaches as far as the vacuum does.
         var circleRadius = robot.attackZoneSprite!.GetComponent<WorldSprite>()!.size.X * robot.attackZoneSprite.Transform.LocalScale.X / 2f;
-        Assert.InRange(circleRadius, 2.5f, 3f);
+        Assert.InRange(circleRadius, 3.9f, 4.3f);
         Assert.False(person.isBeingAbsorbed);
 
         HeadlessRunner.RunSeconds(world, 0.3f);
