@@ -10,7 +10,7 @@ public class PickupTests
     /// <summary>The treasure room, left alone; objects are added where the tests need them.</summary>
     private sealed class PickupRun : IDisposable
     {
-        private readonly LevelRun _run = new(4, autoplay: false);
+        private readonly LevelRun _run = new(6, autoplay: false);
 
         public PickupRun() => Frames(2);
 
@@ -183,7 +183,7 @@ public class PickupTests
     [Fact]
     public void TheTreasureRoomsSolutionCollectsItsCoinsAndTheChests()
     {
-        using var run = new LevelRun(4);
+        using var run = new LevelRun(6);
         Assert.Equal(AutoplayOutcome.Won, run.Play());
         Assert.True(run.Game.currenciesManager!.coinsThisLevel >= 7, $"{run.Game.currenciesManager.coinsThisLevel} coins\n{run.Story}");
     }
