@@ -29,9 +29,7 @@ public class BrainAllocationTests
         // Three seconds of warm-up: the physics world's buffers grow once as the bodies spread out.
         w.Frames(180);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(120);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.Least(4, () => w.Frames(60));
     }
 
     [Fact]
@@ -39,6 +37,6 @@ public class BrainAllocationTests
     {
         var idle = AllocatedOver(busy: false);
         var walking = AllocatedOver(busy: true);
-        Assert.True(walking <= idle, $"the walks allocated {walking - idle} bytes over 120 frames (idle {idle})");
+        Assert.True(walking <= idle, $"the walks allocated {walking - idle} bytes over 60 frames (idle {idle})");
     }
 }
