@@ -71,9 +71,5 @@ public class AnimalSimplePath : Behaviour
         Invoke(StrikeWithDamager, attackByTimeDelay);
     }
 
-    private void StrikeWithDamager()
-    {
-        var damager = LateBoundCalls.FindInChildren(GameObject, "Damager");
-        damager?.SendMessage("ApplyEffects");
-    }
+    private void StrikeWithDamager() => GetComponentInChildren<Damager>(includeInactive: true)?.ApplyEffects();
 }

@@ -3,9 +3,9 @@ using Haunt.Engine;
 namespace Haunt.Game;
 
 /// <summary>
-/// Calls an operation on a component known only by its type name. Paths and animals poke the bystanders'
-/// brain and the animal's damager this way, so either side can be left out of a level without the other
-/// breaking; a missing component makes the call do nothing.
+/// Calls an operation on a component known only by its type name. Paths poke the bystanders' brain this way,
+/// so either side can be left out of a level without the other breaking; a missing component makes the
+/// call do nothing.
 /// </summary>
 internal static class LateBoundCalls
 {
@@ -22,18 +22,5 @@ internal static class LateBoundCalls
     public static void CallIfCarried(GameObject go, string typeName, string operation)
     {
         if (Carries(go, typeName)) go.SendMessage(operation);
-    }
-
-    /// <summary>The first object at or under <paramref name="root"/> (inactive ones included) carrying <paramref name="typeName"/>.</summary>
-    public static GameObject? FindInChildren(GameObject root, string typeName)
-    {
-        if (Carries(root, typeName)) return root;
-        var t = root.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var found = FindInChildren(t.GetChild(i).GameObject, typeName);
-            if (found != null) return found;
-        }
-        return null;
     }
 }

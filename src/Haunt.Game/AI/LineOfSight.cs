@@ -112,6 +112,9 @@ public class LineOfSight : Behaviour
     {
         StopRoutine(_detection);
         _detection = null;
+        // A switched-off cone neither sees nor shows: no stale target for its body, no wedge frozen in place.
+        visibleTargets.Clear();
+        if (_viewMesh != null && !_viewMesh.IsDestroyed) _viewMesh.Clear();
     }
 
     private IEnumerator DetectionLoop()

@@ -137,10 +137,24 @@ public class PatrolPathTests
         Assert.InRange(where.Z, 1f, 9f);
     }
 
+    /// <summary>A drone hovering in place: what an animal's damager knocks out of the air.</summary>
+    private static Rigidbody AddDrone(PatrolWorld w)
+    {
+        var drone = w.World.CreateObject("Drone");
+        drone.Transform.Position = new Vector3(0f, 2f, 5f);
+        var rb = drone.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        drone.AddComponent<SphereCollider>();
+        drone.AddComponent<DroneCharacter>();
+        return rb;
+    }
+
     [Fact]
     public void AnAnimalRunsItsPathThenAttacksAndItsDamagerStrikesAfterTheDelay()
     {
         using var w = new PatrolWorld();
+        var droneBody = AddDrone(w);
         var animal = w.World.CreateDetached("Wolf");
         animal.AddComponent<Animator>().controller = w.Controller;
         var path = animal.AddComponent<WaypointPath>();
@@ -155,6 +169,8 @@ public class PatrolPathTests
         jaws.Transform.SetParent(animal.Transform);
         jaws.SetActive(false);
         var damager = jaws.AddComponent<Damager>();
+        damager.target = droneBody;
+        damager.forceAndDirection = new Vector3(0f, 2f, 3f);
         w.World.Scenes.ActiveScene.AddRoot(animal);
         var anim = animal.GetComponent<Animator>()!;
 
@@ -165,9 +181,9 @@ public class PatrolPathTests
         Assert.True(run.isPathing);
         w.Frames(60);
         Assert.True(anim.GetBool("Attack"));
-        Assert.Equal(0, damager.strikes);
+        Assert.True(droneBody.IsKinematic, "the blow landed before the delay");
         w.Frames(35);
-        Assert.Equal(1, damager.strikes);
+        Assert.False(droneBody.IsKinematic);
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, 4f), animal.Transform.Position) < 1e-3f);
     }
 
@@ -175,6 +191,7 @@ public class PatrolPathTests
     public void AnAnimalThatDoesNotAttackJustArrives()
     {
         using var w = new PatrolWorld();
+        var droneBody = AddDrone(w);
         var animal = w.World.CreateDetached("Deer");
         animal.AddComponent<Animator>().controller = w.Controller;
         var path = animal.AddComponent<WaypointPath>();
@@ -182,19 +199,12 @@ public class PatrolPathTests
         var run = animal.AddComponent<AnimalSimplePath>();
         run.path = path;
         run.pathDuration = 0.5f;
-        var damager = animal.AddComponent<Damager>();
+        animal.AddComponent<Damager>().target = droneBody;
         w.World.Scenes.ActiveScene.AddRoot(animal);
         run.BeginPathing();
         w.Frames(120);
         Assert.False(animal.GetComponent<Animator>()!.GetBool("Attack"));
-        Assert.Equal(0, damager.strikes);
-    }
-
-    /// <summary>Stands in for the animal's damager, which the animal knows only by name.</summary>
-    private sealed class Damager : Behaviour
-    {
-        public int strikes;
-
-        public void ApplyEffects() => strikes++;
+        Assert.True(droneBody.IsKinematic);
+        Assert.True(Vector3.Distance(new Vector3(3f, 0f, 0f), animal.Transform.Position) < 1e-3f);
     }
 }

@@ -149,4 +149,23 @@ public class SightDetectionTests
         w.Frames(30);
         Assert.True(w.Sight.DetectionPasses > before);
     }
+
+    [Fact]
+    public void ASwitchedOffConeForgetsWhatItSawAndShowsNoWedge()
+    {
+        using var w = new SightWorld();
+        w.AddTargetAt(0f, 3f);
+        w.Frames(14);
+        Assert.NotEmpty(w.Sight.visibleTargets);
+        Assert.True(w.Sight._viewMesh!.VertexCount > 0);
+        w.Sight.enabled = false;
+        Assert.Empty(w.Sight.visibleTargets);
+        Assert.Equal(0, w.Sight._viewMesh.VertexCount);
+        w.Frames(30);
+        Assert.Empty(w.Sight.visibleTargets);
+        w.Sight.enabled = true;
+        w.Frames(14);
+        Assert.NotEmpty(w.Sight.visibleTargets);
+        Assert.True(w.Sight._viewMesh.VertexCount > 0);
+    }
 }
