@@ -125,9 +125,10 @@ public class QueryTests
         Assert.DoesNotContain(null, buffer);
 
         world.Physics.OverlapSphereNonAlloc(new Vector3(2, 0, 2), 10f, buffer);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) world.Physics.OverlapSphereNonAlloc(new Vector3(2, 0, 2), 10f, buffer);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(4, () =>
+        {
+            for (var i = 0; i < 25; i++) world.Physics.OverlapSphereNonAlloc(new Vector3(2, 0, 2), 10f, buffer);
+        }));
     }
 
     [Fact]

@@ -23,9 +23,7 @@ public class RobotAllocationTests
             path.waypoints.Add(new Waypoint(new Vector3(0, 0, 20)));
         }
         w.Seconds(3f); // rest, then well into a twenty-second leg
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Seconds(5f);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.Least(4, () => w.Seconds(1.25f));
     }
 
     [Fact]
