@@ -6,12 +6,13 @@ namespace Haunt.Game.Tests.Playthroughs;
 /// <summary>A headless run of one shipped level, played by its solution (or left alone).</summary>
 internal sealed class LevelRun : IDisposable
 {
-    public LevelRun(int levelNumber, bool autoplay = true, int seed = 12345)
+    public LevelRun(int levelNumber, bool autoplay = true, int seed = 12345, string script = SolutionScript.WinningKey)
     {
         World = new GameWorld(seed);
         World.Services.Register<IPreferences>(Prefs);
         World.Services.Register(new LaunchOptions { Level = levelNumber, Autoplay = autoplay, Headless = true });
         Director = GameStartup.Start(World, DataFolder, ContentRoot);
+        if (Director != null) Director.ScriptKey = script;
     }
 
     public static string ContentRoot =>
@@ -23,6 +24,11 @@ internal sealed class LevelRun : IDisposable
             .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)["Level_".Length..], System.Globalization.CultureInfo.InvariantCulture))
             .Order()
             .Select(n => new object[] { n });
+
+    /// <summary>The shipped levels whose file carries a deliberately losing script.</summary>
+    public static IEnumerable<object[]> LevelsWithALosingScript() =>
+        ShippedLevels().Where(l => File.ReadAllText(Path.Combine(ContentRoot, "Levels", $"Level_{(int)l[0]:000}.json"))
+            .Contains("\"" + SolutionScript.LosingKey + "\"", StringComparison.Ordinal));
 
     public GameWorld World { get; }
     public MemoryPreferences Prefs { get; } = new();

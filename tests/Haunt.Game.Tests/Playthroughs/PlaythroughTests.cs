@@ -15,6 +15,16 @@ public class PlaythroughTests
         Assert.Equal(level, GamePrefs.Of(run.World).GetInt(GameManager.LevelIndexKey)); // the win stored the next index once
     }
 
+    [Theory]
+    [MemberData(nameof(LevelRun.LevelsWithALosingScript), MemberType = typeof(LevelRun))]
+    public void ADeliberatelyWrongWayThroughALevelLosesIt(int level)
+    {
+        using var run = new LevelRun(level, script: SolutionScript.LosingKey);
+        var outcome = run.Play();
+        Assert.True(outcome == AutoplayOutcome.Lost, $"level {level}: {outcome}\n{run.Story}");
+        Assert.Equal(level - 1, GamePrefs.Of(run.World).GetInt(GameManager.LevelIndexKey));
+    }
+
     [Fact]
     public void ALevelPlayedTwiceWithTheSameSeedEndsInTheSameState()
     {

@@ -49,6 +49,9 @@ public sealed partial class AutoplayDirector : IWorldSystem
 
     public AutoplayOutcome Outcome { get; private set; }
 
+    /// <summary>The script the director plays from each level file: "solution", or "losingSolution" to prove a level can be lost.</summary>
+    public string ScriptKey { get; set; } = SolutionScript.WinningKey;
+
     /// <summary>The step being played, for logs ("3: steerTo [0, 12]").</summary>
     public string CurrentStep => _script == null || _step >= _script.Steps.Count ? "done" : $"{_step}: {_script.Steps[_step]}";
 
@@ -125,8 +128,8 @@ public sealed partial class AutoplayDirector : IWorldSystem
         try
         {
             var json = _world.Resources.LoadJson(path);
-            _script = json.TryGetProperty("solution", out var solution)
-                ? SolutionScript.Parse(solution, path + ".json")
+            _script = json.TryGetProperty(ScriptKey, out var solution)
+                ? SolutionScript.Parse(solution, path + ".json", ScriptKey)
                 : new SolutionScript([]);
         }
         catch (Exception ex) when (ex is FormatException or ContentException or InvalidOperationException)

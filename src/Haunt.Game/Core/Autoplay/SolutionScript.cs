@@ -43,20 +43,29 @@ public sealed record SolutionStep(SolutionStepKind Kind, Vector2 Vector, float S
 /// </summary>
 public sealed class SolutionScript
 {
+    /// <summary>The script that wins the level.</summary>
+    public const string WinningKey = "solution";
+
+    /// <summary>A deliberately wrong way through the level, which must lose it: levels are fair when the player can fail.</summary>
+    public const string LosingKey = "losingSolution";
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void AllowLosingScripts() => Haunt.Engine.ContentSetup.AllowRootKey(LosingKey);
+
     public SolutionScript(IReadOnlyList<SolutionStep> steps) => Steps = steps;
 
     public IReadOnlyList<SolutionStep> Steps { get; }
 
     /// <summary>Reads the "solution" array; errors name the file and the JSON path of the bad step.</summary>
-    public static SolutionScript Parse(JsonElement solution, string file)
+    public static SolutionScript Parse(JsonElement solution, string file, string key = WinningKey)
     {
         if (solution.ValueKind != JsonValueKind.Array)
-            throw new FormatException($"{file} at $.solution: a solution is a list of steps");
+            throw new FormatException($"{file} at $.{key}: a solution is a list of steps");
         var steps = new List<SolutionStep>();
         var i = 0;
         foreach (var step in solution.EnumerateArray())
         {
-            var path = $"$.solution[{i}]";
+            var path = $"$.{key}[{i}]";
             steps.Add(ParseStep(step, file, path));
             i++;
         }
