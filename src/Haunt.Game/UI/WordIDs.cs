@@ -24,6 +24,7 @@ public enum WordIDs
     AdInterstitial,
     AdRewardVideo,
     AdRewardClose,
+    AdTagline,
     MoreGames,
     AgeTip,
     Coins,
