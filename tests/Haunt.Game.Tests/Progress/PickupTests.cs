@@ -181,6 +181,24 @@ public class PickupTests
     }
 
     [Fact]
+    public void ACoinInTheSideViewGamesIsCollectedByATouchOfAnyBody()
+    {
+        using var run = new PickupRun();
+        var coin = run.World.CreateObject("Coin2D");
+        coin.Transform.Position = new Vector3(20, 5, 0);
+        coin.AddComponent<CircleCollider2D>().isTrigger = true;
+        coin.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        coin.AddComponent<Coin>();
+        var ball = run.World.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(20, 7, 0);
+        ball.AddComponent<CircleCollider2D>().radius = 0.3f;
+        ball.AddComponent<Rigidbody2D>();
+        run.Frames(60);
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(1, run.LevelCoins);
+    }
+
+    [Fact]
     public void TheTreasureRoomsSolutionCollectsItsCoinsAndTheChests()
     {
         using var run = new LevelRun(6);

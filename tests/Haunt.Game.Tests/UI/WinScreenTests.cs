@@ -117,6 +117,26 @@ public class WinScreenTests
         Assert.Equal(0, run.StoredCoins);
     }
 
+    [Theory]
+    [InlineData(true, 15)]
+    [InlineData(false, 5)]
+    public void AVideoResultBoundInLevelDataPaysWithOrWithoutTheMultiplier(bool success, int paid)
+    {
+        using var run = new ResultScreenRun();
+        run.Currencies.coinsThisLevel = 5;
+        run.Game.EndLevel(true);
+        run.Frames(10);
+        run.Win.pointerTween.Kill();
+        var pointer = run.Win.pointer!;
+        pointer.LocalPosition = pointer.LocalPosition with { X = 100f }; // the right-hand ×3 zone
+        run.Results.loader!.SetActive(true);
+        run.Win.GiveRewardAfterVideo(success);
+        Assert.False(run.Results.loader.ActiveSelf);
+        run.Seconds(3f);
+        Assert.Equal(paid, run.StoredCoins);
+        Assert.Equal(1, run.StoredLevelIndex);
+    }
+
     [Fact]
     public void HomeAfterAWinCreditsNothingAndKeepsTheAdvancedIndex()
     {
