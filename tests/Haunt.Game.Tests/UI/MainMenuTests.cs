@@ -87,6 +87,17 @@ public class MainMenuTests
         Assert.False(GameManager.isSpookyHouseMode);
     }
 
+    [Theory]
+    [InlineData("oppo", true, false)]
+    [InlineData("douyin", false, true)]
+    [InlineData("vivo", false, false)]
+    public void TheMoreGamesAndAgeNoticeEntriesShowOnlyInTheirChannels(string channel, bool moreGames, bool ageNotice)
+    {
+        using var run = new MenuRun(channel: channel);
+        Assert.Equal(moreGames, run.Menu.ObjRelax!.ActiveSelf);
+        Assert.Equal(ageNotice, run.Menu.ObjAgeTip!.ActiveSelf);
+    }
+
     [Fact]
     public void TheMenuAsksForABanner()
     {

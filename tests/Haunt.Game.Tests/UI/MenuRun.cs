@@ -7,13 +7,13 @@ namespace Haunt.Game.Tests.UI;
 /// <summary>The shipped game started at the loading scene (or straight at the menu) with stored progress.</summary>
 internal sealed class MenuRun : IDisposable
 {
-    public MenuRun(int levelIndex = 0, bool atMenu = true, SupportedLanguages language = SupportedLanguages.Chinese)
+    public MenuRun(int levelIndex = 0, bool atMenu = true, SupportedLanguages language = SupportedLanguages.Chinese, string? channel = null)
     {
         World = new GameWorld(7);
         Prefs.SetInt(GameManager.LevelIndexKey, levelIndex);
         Prefs.SetInt(Localization.LanguagePreferenceKey, (int)language);
         World.Services.Register<IPreferences>(Prefs);
-        World.Services.Register(new LaunchOptions { Headless = true });
+        World.Services.Register(new LaunchOptions { Headless = true, Channel = channel });
         GameStartup.Start(World, DataFolder, LevelRun.ContentRoot);
         if (atMenu) World.Scenes.LoadSceneNow(GameManager.MenuScene);
         HeadlessRunner.RunFrames(World, 1);
