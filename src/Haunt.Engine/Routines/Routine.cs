@@ -14,6 +14,7 @@ public sealed class Routine
     internal CustomWait? custom;
     internal Routine? waitingFor;
     internal int lastFixedStep;
+    internal int suspendedFrame;
 
     internal Routine(Behaviour owner) => Owner = owner;
 

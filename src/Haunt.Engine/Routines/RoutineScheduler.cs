@@ -80,7 +80,8 @@ public sealed class RoutineScheduler
         switch (r.waitKind)
         {
             case Routine.WaitKind.NextFrame:
-                return true;
+                // One frame means the next frame: a routine started (or resumed) in this frame's Update waits for the next one.
+                return _world.Time.FrameCount > r.suspendedFrame;
             case Routine.WaitKind.ScaledTime:
                 return _world.Time.FrameTimeExact >= r.waitUntil - 1e-7;
             case Routine.WaitKind.RealTime:
@@ -140,6 +141,7 @@ public sealed class RoutineScheduler
     /// <summary>Records what the routine waits for; false when it should go on at once (a nested routine).</summary>
     private bool Suspend(Routine r, object? yielded)
     {
+        r.suspendedFrame = _world.Time.FrameCount;
         switch (yielded)
         {
             case null:

@@ -32,8 +32,38 @@ public class RoutineTests
         var r = host.StartRoutine(Body());
         Assert.Equal([0], steps);
         HeadlessRunner.RunFrames(world, 3);
-        Assert.Equal([0, 0, 1], steps);
+        Assert.Equal([0, 1, 2], steps);
         Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void ARoutineStartedInUpdateWaitsForTheNextFrameNotTheRoutinePassOfThisOne()
+    {
+        using var world = new GameWorld();
+        var frames = new List<int>();
+        IEnumerator Body()
+        {
+            frames.Add(world.Time.FrameCount);
+            yield return null;
+            frames.Add(world.Time.FrameCount);
+        }
+        var starter = world.CreateObject("starter").AddComponent<Starter>();
+        starter.body = Body;
+        HeadlessRunner.RunFrames(world, 4);
+        Assert.Equal([0, 1], frames);
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        public Func<IEnumerator>? body;
+        private bool _started;
+
+        protected override void Update()
+        {
+            if (_started || body == null) return;
+            _started = true;
+            StartRoutine(body());
+        }
     }
 
     [Theory]
@@ -186,7 +216,7 @@ public class RoutineTests
         host.StartRoutine(Forever());
         host.Enabled = false;
         HeadlessRunner.RunFrames(world, 3);
-        Assert.Equal(4, ticks);
+        Assert.Equal(3, ticks); // the start, then frames 1 and 2 (frame 0's pass is the frame it yielded in)
     }
 
     [Fact]
