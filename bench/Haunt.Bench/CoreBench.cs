@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Haunt.Engine;
@@ -54,20 +53,10 @@ internal static class CoreBench
         for (var i = 0; i < 1_000; i++) world.CreateObject("p").AddComponent<Pulser>();
         var tweens = TweenLoad.Start(world, 2_000);
 
-        const float dt = 1f / 60f;
-        for (var i = 0; i < 300; i++) world.Tick(dt); // warm up: JIT, pools, list growth
-
-        const int frames = 2_000;
-        GC.Collect();
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) world.Tick(dt);
-        sw.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var cost = FrameTiming.Measure(world, frames: 2_000);
         _ = parent;
-        var ms = sw.Elapsed.TotalMilliseconds / frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"ms_per_frame\": {ms:0.0000}, \"bytes_per_frame\": {(double)bytes / frames:0.##}, \"behaviours\": 10000, \"routines\": 1000, \"tweens\": {tweens}}}"));
+            $"{{\"ms_per_frame\": {cost.MsPerFrame:0.0000}, \"bytes_per_frame\": {cost.BytesPerFrame:0.##}, \"behaviours\": 10000, \"routines\": 1000, \"tweens\": {tweens}}}"));
         return 0;
     }
 }

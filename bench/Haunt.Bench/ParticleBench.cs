@@ -36,19 +36,11 @@ internal static class ParticleBench
             ps.collisionEnabled = i % 4 == 0;
             effects[i] = ps;
         }
-        const float dt = 1f / 60f;
-        for (var i = 0; i < 300; i++) world.Tick(dt);
-        const int frames = 1_200;
-        GC.Collect();
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) world.Tick(dt);
-        sw.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var cost = FrameTiming.Measure(world, frames: 1_200);
         var alive = 0;
         foreach (var ps in effects) alive += ps.particleCount;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"ms_per_frame\": {sw.Elapsed.TotalMilliseconds / frames:0.0000}, \"bytes_per_frame\": {(double)bytes / frames:0.##}, \"effects\": {count}, \"particles_alive\": {alive}}}"));
+            $"{{\"ms_per_frame\": {cost.MsPerFrame:0.0000}, \"bytes_per_frame\": {cost.BytesPerFrame:0.##}, \"effects\": {count}, \"particles_alive\": {alive}}}"));
         return 0;
     }
 }

@@ -35,17 +35,9 @@ internal static class RobotsBench
             AddCrate(world, centre + new Vector3(-1.5f, 0.5f, -2f));
         }
 
-        const float dt = 1f / 60f;
-        for (var i = 0; i < 300; i++) world.Tick(dt);
-        const int frames = 1200;
-        GC.Collect();
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) world.Tick(dt);
-        sw.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var cost = FrameTiming.Measure(world, frames: 1200);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"robots\": {count}, \"ms_per_frame\": {sw.Elapsed.TotalMilliseconds / frames:0.0000}, \"bytes_per_frame\": {(double)bytes / frames:0.##}}}"));
+            $"{{\"robots\": {count}, \"ms_per_frame\": {cost.MsPerFrame:0.0000}, \"bytes_per_frame\": {cost.BytesPerFrame:0.##}}}"));
     }
 
     private static void AddRobot(GameWorld world, Vector3 at)

@@ -11,17 +11,9 @@ internal static class TweenBench
     {
         using var world = new GameWorld(seed: 1);
         var started = TweenLoad.Start(world, count);
-        const float dt = 1f / 60f;
-        for (var i = 0; i < 300; i++) world.Tick(dt);
-        const int frames = 3_000;
-        GC.Collect();
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) world.Tick(dt);
-        sw.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var cost = FrameTiming.Measure(world, frames: 3_000);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"ms_per_frame\": {sw.Elapsed.TotalMilliseconds / frames:0.0000}, \"bytes_per_frame\": {(double)bytes / frames:0.##}, \"tweens\": {started}}}"));
+            $"{{\"ms_per_frame\": {cost.MsPerFrame:0.0000}, \"bytes_per_frame\": {cost.BytesPerFrame:0.##}, \"tweens\": {started}}}"));
         return 0;
     }
 }

@@ -52,20 +52,12 @@ internal static class WatchersBench
             if (i % 2 == 0) AddDecoy(world, new Vector3(cx + 2.8f, 0.5f, cz + 2.8f));
         }
 
-        const float dt = 1f / 60f;
-        for (var i = 0; i < 300; i++) world.Tick(dt);
-        const int frames = 1200;
-        GC.Collect();
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) world.Tick(dt);
-        sw.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var cost = FrameTiming.Measure(world, frames: 1200);
         var seeing = 0;
         foreach (var s in sights)
             if (s.visibleTargets.Count > 0) seeing++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"npcs\": {count}, \"ms_per_frame\": {sw.Elapsed.TotalMilliseconds / frames:0.0000}, \"bytes_per_frame\": {(double)bytes / frames:0.##}, \"seeing\": {seeing}}}"));
+            $"{{\"npcs\": {count}, \"ms_per_frame\": {cost.MsPerFrame:0.0000}, \"bytes_per_frame\": {cost.BytesPerFrame:0.##}, \"seeing\": {seeing}}}"));
     }
 
     // Rooms with walls on their south and west sides, each wall broken by a doorway, plus a pillar in the middle.

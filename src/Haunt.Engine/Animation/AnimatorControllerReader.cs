@@ -114,7 +114,7 @@ public static class AnimatorControllerReader
             foreach (var p in e.EnumerateObject())
             {
                 if (ContentJson.IsComment(p.Name) || Array.IndexOf(known, p.Name) >= 0) continue;
-                var near = Near.Best(p.Name, known);
+                var near = NearMiss.Closest(p.Name, known);
                 throw Error(ContentJson.Child(at, p.Name), near == null
                     ? $"{what} has no \"{p.Name}\" (it may have {string.Join(", ", known)})"
                     : $"{what} has no \"{p.Name}\" (did you mean \"{near}\"?)");
@@ -416,7 +416,7 @@ public static class AnimatorControllerReader
         private AnimatorParameter FindParameter(string name, string at, Dictionary<string, AnimatorParameter> parameters)
         {
             if (parameters.TryGetValue(name, out var p)) return p;
-            var near = Near.Best(name, parameters.Keys);
+            var near = NearMiss.Closest(name, parameters.Keys);
             throw Error(at, near == null
                 ? $"there is no parameter \"{name}\" (declare it under \"parameters\")"
                 : $"there is no parameter \"{name}\" (did you mean \"{near}\"?)");
@@ -427,7 +427,7 @@ public static class AnimatorControllerReader
             var names = new List<string>();
             foreach (var s in layer.states)
                 if (s != null) names.Add(s.Name);
-            var near = Near.Best(name, names);
+            var near = NearMiss.Closest(name, names);
             return near == null
                 ? $"there is no state \"{name}\" in layer \"{layer.Name}\""
                 : $"there is no state \"{name}\" in layer \"{layer.Name}\" (did you mean \"{near}\"?)";
@@ -440,41 +440,5 @@ public static class AnimatorControllerReader
             AnimatorParameterType.Int => "int",
             _ => "trigger",
         };
-    }
-
-    /// <summary>The known name a typo most likely meant: differing by case or by a letter or two.</summary>
-    internal static class Near
-    {
-        public static string? Best(string name, IEnumerable<string> known)
-        {
-            string? best = null;
-            var bestDistance = 3;
-            var lower = name.ToLowerInvariant();
-            foreach (var k in known)
-            {
-                var d = Distance(k.ToLowerInvariant(), lower);
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    best = k;
-                }
-            }
-            return best;
-        }
-
-        private static int Distance(string a, string b)
-        {
-            var prev = new int[b.Length + 1];
-            var cur = new int[b.Length + 1];
-            for (var j = 0; j <= b.Length; j++) prev[j] = j;
-            for (var i = 1; i <= a.Length; i++)
-            {
-                cur[0] = i;
-                for (var j = 1; j <= b.Length; j++)
-                    cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
-                (prev, cur) = (cur, prev);
-            }
-            return prev[b.Length];
-        }
     }
 }
