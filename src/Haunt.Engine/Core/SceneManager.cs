@@ -114,7 +114,13 @@ public sealed class SceneManager
         for (var i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
-            if (op.Roots == null) BuildPending(op);
+            if (op.Roots == null && !TryBuildPending(op))
+            {
+                // A broken scene file must not throw again every frame: the request is dropped and the game stays put.
+                _pending.RemoveAt(i);
+                i--;
+                continue;
+            }
             if (!op.AllowSceneActivation) continue;
             // A later request supersedes an earlier one that was never activated.
             _pending.RemoveAt(i);
@@ -122,6 +128,21 @@ public sealed class SceneManager
             _pending.RemoveRange(0, i);
             Activate(op);
             return;
+        }
+    }
+
+    private bool TryBuildPending(SceneLoadOperation op)
+    {
+        try
+        {
+            BuildPending(op);
+            return true;
+        }
+        catch (Exception ex) when (ex is ContentException or IOException or InvalidOperationException)
+        {
+            op.Fail(ex);
+            _world.Log.Error($"scene {op.BuildIndex} could not be loaded: {ex.Message}");
+            return false;
         }
     }
 
@@ -185,4 +206,13 @@ public sealed class SceneLoadOperation
     internal void RaiseCompleted() => Completed?.Invoke(this);
 
     internal void Cancel() => IsCancelled = true;
+
+    /// <summary>Why the load failed (a broken scene file), or null.</summary>
+    public Exception? Error { get; private set; }
+
+    internal void Fail(Exception error)
+    {
+        Error = error;
+        IsCancelled = true;
+    }
 }

@@ -74,3 +74,39 @@ public class SceneTests
         Assert.Throws<ArgumentOutOfRangeException>(() => world.Scenes.LoadScene(7));
     }
 }
+
+public class BrokenSceneTests
+{
+    private sealed class BrokenScenes : ISceneSource
+    {
+        public int builds;
+        public int SceneCount => 2;
+        public string NameOf(int buildIndex) => "Scene" + buildIndex;
+
+        public IReadOnlyList<GameObject> Build(GameWorld world, int buildIndex)
+        {
+            if (buildIndex == 1)
+            {
+                builds++;
+                throw new ContentException("Scenes/Broken.json", "$.roots[0].components[0].type", "there is no component type \"Nope\"");
+            }
+            return [world.CreateDetached("Scene0")];
+        }
+    }
+
+    [Fact]
+    public void ABrokenSceneFileIsLoggedOnceAndTheCurrentSceneStays()
+    {
+        using var world = new GameWorld();
+        var scenes = new BrokenScenes();
+        world.Scenes.Source = scenes;
+        world.Scenes.LoadSceneNow(0);
+        var op = world.Scenes.LoadSceneAsync(1);
+        HeadlessRunner.RunFrames(world, 5);
+        Assert.Equal(1, scenes.builds);
+        Assert.True(op.IsCancelled);
+        Assert.IsType<ContentException>(op.Error);
+        Assert.NotNull(world.Find("Scene0"));
+        Assert.Single(world.Log.Lines, l => l.Contains("Scenes/Broken.json", StringComparison.Ordinal));
+    }
+}
