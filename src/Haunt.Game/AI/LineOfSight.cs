@@ -30,6 +30,13 @@ public class LineOfSight : Behaviour
     // cannot let a target exactly on the boundary flicker in and out.
     private const float EdgeToleranceDegrees = 1e-4f;
 
+    /// <summary>
+    /// The 3D rays run this far above the sight's origin. Cones hang at a body's feet, and a body settles a
+    /// hair into the floor: rays along the floor itself would slip under every wall standing on it.
+    /// The wedge is still drawn at the origin's own height.
+    /// </summary>
+    public const float RayLift = 0.25f;
+
     /// <summary>Reach of the cone; 0 disables seeing (what a blinded body sets).</summary>
     public float viewRadius = 6f;
 
@@ -145,7 +152,7 @@ public class LineOfSight : Behaviour
     private void FindVisibleTargets3D()
     {
         var physics = World.Physics;
-        var origin = Transform.Position;
+        var origin = Transform.Position + new Vector3(0f, RayLift, 0f);
         var forward = Transform.Forward;
         var count = physics.OverlapSphereNonAlloc(origin, viewRadius, _targetBuffer, targetMask);
         for (var i = 0; i < count; i++)
@@ -214,7 +221,7 @@ public class LineOfSight : Behaviour
         var origin = Transform.Position;
         var toLocal = Transform.WorldToLocalMatrix;
         _tracing = traceNearbyObstacles && !Use2DPhysics && viewRadius > 0f
-            && _tracer.Prepare(World.Physics, origin, viewRadius, obstacleMask);
+            && _tracer.Prepare(World.Physics, origin + new Vector3(0f, RayLift, 0f), viewRadius, obstacleMask);
         var vertexCount = 1;
         _vertices[0] = Vector3.Zero;
         var bestDistance = -1f;
@@ -265,13 +272,14 @@ public class LineOfSight : Behaviour
                 return new ViewCast(true, new Vector3(hit2.point.X, hit2.point.Y, origin.Z), hit2.distance, angle);
             return new ViewCast(false, origin + dir * reach, reach, angle);
         }
+        var lifted = origin + new Vector3(0f, RayLift, 0f);
         if (_tracing)
         {
-            if (_tracer.Cast(origin, dir, reach, out var distance)) return new ViewCast(true, origin + dir * distance, distance, angle);
+            if (_tracer.Cast(lifted, dir, reach, out var distance)) return new ViewCast(true, origin + dir * distance, distance, angle);
             return new ViewCast(false, origin + dir * reach, reach, angle);
         }
-        if (World.Physics.Raycast(origin, dir, out var hit, reach, obstacleMask))
-            return new ViewCast(true, hit.point, hit.distance, angle);
+        if (World.Physics.Raycast(lifted, dir, out var hit, reach, obstacleMask))
+            return new ViewCast(true, origin + dir * hit.distance, hit.distance, angle);
         return new ViewCast(false, origin + dir * reach, reach, angle);
     }
 

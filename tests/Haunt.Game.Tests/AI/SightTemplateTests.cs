@@ -33,6 +33,36 @@ public class SightTemplateTests
         Assert.Equal(1 << world.Layers.NameToLayer("Obstacles"), cone.obstacleMask);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void AShippedWallHidesTheGhostFromAShippedConeAndCutsItsWedge(float wallYaw)
+    {
+        using var world = new GameWorld();
+        world.Services.Register<IPreferences>(new MemoryPreferences());
+        ContentSetup.Attach(world, LevelRun.ContentRoot, GameAssembly.Assembly);
+        var template = world.Resources.Load<GameObject>("Prefabs/AI/SightCone_Guard").GetComponent<LineOfSight>()!;
+        // Bodies settle a hair into the floor: the cone must still meet a wall whose foot is on the floor.
+        var cone = world.Instantiate(template, new Vector3(0f, -0.01f, 0f), Quaternion.Identity);
+        // A wall along x straight ahead; turned walls are placed along z and then seen side-on.
+        var wall = world.Instantiate(world.Resources.Load<GameObject>("Prefabs/Level/Wall"),
+            wallYaw == 0f ? new Vector3(0f, 0f, 2f) : new Vector3(2f, 0f, 0f), QuaternionX.Euler(0f, wallYaw, 0f));
+        wall.Transform.LocalScale = new Vector3(6f, 1f, 1f);
+        if (wallYaw != 0f) cone.Transform.Rotation = QuaternionX.Euler(0f, 90f, 0f);
+        var ghost = world.CreateObject("Ghost");
+        ghost.Layer = world.Layers.NameToLayer("MainCharacter");
+        ghost.Transform.Position = wallYaw == 0f ? new Vector3(0f, 0f, 4f) : new Vector3(4f, 0f, 0f);
+        ghost.AddComponent<SphereCollider>().radius = 0.3f;
+        HeadlessRunner.RunFrames(world, 3);
+
+        cone.FindVisibleTargets();
+        cone.DrawFieldOfView();
+
+        Assert.DoesNotContain(ghost, cone.visibleTargets);
+        var reach = Vector3.Distance(cone.furtherFrontier, cone.Transform.Position);
+        Assert.True(reach < cone.viewRadius, $"the wedge ran {reach} through the wall");
+    }
+
     [Fact]
     public void TheGameplaySceneHandsOutBothConeTemplates()
     {
