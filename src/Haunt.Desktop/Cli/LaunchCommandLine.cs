@@ -47,7 +47,7 @@ public static class LaunchCommandLine
         public readonly Option<bool> PrintStateHash = new("--print-state-hash") { Description = "Print the world's state hash at exit." };
         public readonly Option<bool> Showcase = new("--showcase") { Description = "Open the renderer's showcase scene." };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the game play its levels by their solutions." };
-        public readonly Option<bool> FromStart = new("--from-start") { Description = "Start from the first level with fresh progress." };
+        public readonly Option<bool> FromStart = new("--from-start") { Description = "Start at the loading scene and go through the menu; progress is kept (use a fresh --data-dir for level 1)." };
         public readonly Option<int?> PlayLevels = new("--play-levels") { Description = "Play K levels in a row, then quit.", HelpName = "K" };
         public readonly Option<string?> WindowSize = new("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 540x960).", HelpName = "WxH" };
         public readonly Option<string?> CheckPicture = new("--check-picture") { Description = "Check that the PNG at PATH is not blank (exit 0), or is (exit 3); start nothing.", HelpName = "PATH" };

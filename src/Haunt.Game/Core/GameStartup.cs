@@ -24,8 +24,8 @@ public static class GameStartup
         }
         else
         {
-            // From the start means from the first level; the coins and everything else the player owns stay.
-            if (options.FromStart) GamePrefs.Of(world).SetInt(GameManager.LevelIndexKey, 0);
+            // From the start means from the loading scene, through the menu. It never rewinds the player's
+            // progress: a fresh data folder (--data-dir) is how to play from the very first level.
             world.Scenes.LoadSceneNow(GameManager.LoadingScene);
         }
         if (!options.Autoplay) return null;

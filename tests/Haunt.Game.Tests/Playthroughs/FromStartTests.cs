@@ -18,3 +18,30 @@ public class FromStartTests
         Assert.Contains(run.World.Log.Lines, l => l.Contains("autoplay: tap NextButton", StringComparison.Ordinal));
     }
 }
+
+public class FromStartKeepsProgressTests
+{
+    [Fact]
+    public void StartingFromTheLoadingSceneNeverRewindsThePlayersLevel()
+    {
+        using var world = new GameWorld();
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(GameManager.LevelIndexKey, 4);
+        prefs.SetInt(PrefsKeys.CurrentCoins, 120);
+        world.Services.Register<IPreferences>(prefs);
+        world.Services.Register(new LaunchOptions { FromStart = true });
+        var data = Path.Combine(Path.GetTempPath(), "haunt-fromstart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            GameStartup.Start(world, data, LevelRun.ContentRoot);
+            HeadlessRunner.RunFrames(world, 10);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+        Assert.Equal(0, world.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(4, prefs.GetInt(GameManager.LevelIndexKey));
+        Assert.Equal(120, prefs.GetInt(PrefsKeys.CurrentCoins));
+    }
+}
