@@ -70,6 +70,20 @@ public class SuperGuardCharacter : BaseCharacter
     /// <summary>Faces a point at its own height at once.</summary>
     private void FacePoint(Vector3 point) => TurnTowards(point, 360f);
 
+    /// <summary>
+    /// Called every frame while his cone's target is being attacked. He fights from where he stands: a ghost
+    /// in sight starts the launcher instead of a chase; anything else he goes after as any body would.
+    /// </summary>
+    public override void ChaseTarget()
+    {
+        if (target == null || target.GetComponent<GhostCharacter>() == null)
+        {
+            base.ChaseTarget();
+            return;
+        }
+        if (!keepAttacking) StartAttackSequence();
+    }
+
     /// <summary>Ends the attack as every body does; the loop stops at its next check.</summary>
     public override void StopAttacking()
     {

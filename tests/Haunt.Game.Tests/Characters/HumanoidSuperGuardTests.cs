@@ -129,4 +129,20 @@ public class HumanoidSuperGuardTests
         Assert.True(Vector3.Dot(forward, Vector3.UnitX) > 0.99f, $"{forward}");
         Assert.Equal(0f, forward.Y, 3);
     }
+
+    [Fact]
+    public void AttackingTheGhostHeSeesStartsTheLauncherWithoutWalkingAtIt()
+    {
+        using var f = new Fixture();
+        var start = f.guard.Transform.Position;
+        f.guard.AttackTarget(f.w.Ghost.GameObject);
+        f.w.Frames(1); // his cone reports the ghost again on the next frame
+        Assert.True(f.guard.keepAttacking);
+        Assert.True(f.launcher.charging);
+
+        f.w.Seconds(2.1f);
+        Assert.Single(f.launcher.shotAt);
+        var now = f.guard.Transform.Position;
+        Assert.True(MathF.Abs(now.X - start.X) + MathF.Abs(now.Z - start.Z) < 0.05f, $"he holds his ground: {now}");
+    }
 }
