@@ -49,12 +49,6 @@ public sealed class SceneManager
         }
     }
 
-    internal void ForEachLoaded(Action<Scene> action)
-    {
-        for (var i = 0; i < _loaded.Count; i++) action(_loaded[i]);
-        action(Persistent);
-    }
-
     internal int LoadedCount => _loaded.Count + 1;
     internal Scene LoadedAt(int i) => i < _loaded.Count ? _loaded[i] : Persistent;
 

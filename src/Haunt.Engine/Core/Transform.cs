@@ -276,8 +276,6 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
-
     internal void DetachFromParentInternal()
     {
         _parent?._children.Remove(this);

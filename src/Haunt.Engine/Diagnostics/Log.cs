@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Haunt.Engine;
@@ -92,6 +91,4 @@ public sealed class Log : IDisposable
             _file = null;
         }
     }
-
-    internal static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

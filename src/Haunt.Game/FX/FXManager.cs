@@ -41,11 +41,9 @@ public class FXManager : Behaviour
 
     public void MakeCoinFromObject(Vector3 position)
     {
-        currencies()?.AddLevelCurrency(1);
+        GameManager.Existing?.currenciesManager?.AddLevelCurrency(1);
         CopyAt(coinFromObjectEffect, position);
     }
-
-    private CurrenciesManager? currencies() => GameManager.Existing?.currenciesManager;
 
     public void MakeExplosion(Vector3 position) => CopyAt(fireExplosion, position);
 

@@ -39,7 +39,6 @@ public class BaseCharacter : Behaviour
     [RuntimeState] public Vector3 desiredPosition;
 
     private Action<Vector2>? _moveHandler;
-    private Routine? _delayedStop;
 
     /// <summary>The handler this character subscribes to the joystick; one instance so a release removes exactly it.</summary>
     private Action<Vector2> MoveHandler => _moveHandler ??= MoveCharacter;
@@ -153,7 +152,7 @@ public class BaseCharacter : Behaviour
                 characterAI.SetStateValue(State.Pasive);
                 characterAI.OnCharacterPassive();
             }
-            _delayedStop = StartRoutine(StopAttackingLater());
+            StartRoutine(StopAttackingLater());
             return;
         }
         ChaseTarget();
@@ -325,7 +324,4 @@ public class BaseCharacter : Behaviour
     public bool IsPossesed() => isPossessed;
     public void SetPossesed() => isPossessed = true;
     public bool CanBePossesed() => canBePossessed;
-
-    /// <summary>Whether the delayed stop of an absorbed target's attack is pending (for tests).</summary>
-    internal bool HasDelayedStop => _delayedStop is { IsRunning: true };
 }

@@ -116,6 +116,8 @@ public sealed partial class AutoplayDirector : IWorldSystem
         PressNext(gm);
     }
 
+    private GestureJoystick? _stick;
+
     private void StartLevel(GameManager gm)
     {
         _level = gm;
@@ -181,7 +183,9 @@ public sealed partial class AutoplayDirector : IWorldSystem
     {
         var range = 90f;
         var scale = 1f;
-        var stick = _world.FindObjectOfType<GestureJoystick>();
+        // The joystick belongs to the gameplay scene: look it up once per level, not every steering frame.
+        if (_stick == null || _stick.IsDestroyed) _stick = _world.FindObjectOfType<GestureJoystick>();
+        var stick = _stick;
         if (stick != null)
         {
             range = stick.range;
