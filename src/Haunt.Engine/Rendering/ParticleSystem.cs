@@ -94,6 +94,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     private float _emitCarry;
     private int[] _burstCyclesDone = [];
     private uint _rng;
+    private uint _births;
     private bool _rngSeeded;
     private bool _stopActionDue;
     private int _collisionCount;
@@ -421,6 +422,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
             size = sizeOverLifetime ? size * sizeOverLifetimeStart : size,
             startColor = col,
             color = colorOverLifetime ? col * colorOverLifetimeStart : col,
+            serial = _births++,
         };
     }
 
