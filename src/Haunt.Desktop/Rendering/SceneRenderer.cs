@@ -30,7 +30,7 @@ public sealed class SceneRenderer : IDisposable
     private LitShader? _vertexLit;
     private PostProcessor? _post;
     private readonly SceneTarget _target = new();
-    private readonly ResolutionGuard _guard = new();
+    private readonly ResolutionGuard _guard = new() { Enabled = Environment.GetEnvironmentVariable("HAUNT_RESOLUTION_GUARD") != "off" };
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Camera? _camera;
     private GameWorld? _cameraWorld;
@@ -70,6 +70,7 @@ public sealed class SceneRenderer : IDisposable
         var started = Stopwatch.GetTimestamp();
         EnsureShaders();
         var camera = FindCamera(world);
+        if (Exp.Contains("noscene", StringComparison.Ordinal)) camera = null;
         if (camera == null || screenWidth <= 0 || screenHeight <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -78,10 +79,19 @@ public sealed class SceneRenderer : IDisposable
         var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
         _lastQuality = quality;
         var profile = GraphicsSettings.ProfileOf(quality);
-        _guard.SetCeiling(profile.RenderScale);
+        _guard.SetCeiling(ExpScale > 0 ? ExpScale : profile.RenderScale);
         var (width, height) = SceneTarget.SizeFor(screenWidth, screenHeight, _guard.Scale);
         var scaled = width < screenWidth || height < screenHeight;
 
+        if (_capture != null)
+        {
+            _capture.ScreenWidth = screenWidth;
+            _capture.ScreenHeight = screenHeight;
+            _capture.TargetWidth = width;
+            _capture.TargetHeight = height;
+            _capture.Quality = GraphicsSettings.Name(quality);
+            _capture.Msaa = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        }
         var registry = world.Rendering;
         // The view keeps the window's shape: a smaller target only holds fewer pixels of the same picture.
         var view = new ViewSetup(camera, screenWidth, screenHeight);
@@ -106,9 +116,16 @@ public sealed class SceneRenderer : IDisposable
             if (scaled)
             {
                 _target.End();
-                _target.Present(screenWidth, screenHeight);
+                if (!Exp.Contains("nopresent", StringComparison.Ordinal)) _target.Present(screenWidth, screenHeight);
             }
             if (volume is { vignette: true }) ScreenEffects.DrawVignette(screenWidth, screenHeight, volume.vignetteIntensity);
+        }
+        if (_capture != null)
+        {
+            _capture.Vignette = !textured && volume is { vignette: true } ? volume.vignetteIntensity : 0f;
+            var bg = view.Background;
+            _capture.Background = new Vector4(bg.r, bg.g, bg.b, 1f);
+            _shader!.CopySettingsTo(_capture);
         }
 
         LastStats = new SceneRenderStats(_drawCalls, _batches.Corners, _batches.StaticRebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -123,36 +140,38 @@ public sealed class SceneRenderer : IDisposable
         var levelShader = profile.PerPixelStaticLighting ? _shader! : _vertexLit!;
         _shader!.Apply(view, registry);
         if (!profile.PerPixelStaticLighting) _vertexLit!.Apply(view, registry);
-        _batches.Fill(world, view, halos, profile.ParticleShare);
+        if (!Exp.Contains("nofill", StringComparison.Ordinal) || !_filledOnce) _batches.Fill(world, view, halos, profile.ParticleShare);
+        _filledOnce = true;
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        DrawBatch(_batches.Opaque, _shader);
+        DrawBatch(_batches.Opaque, _shader, DrawPass.Opaque);
         // Level geometry after the things standing on it: the depth test then spares shading the floor under them.
-        DrawBatch(_batches.Static, levelShader);
-
-        Rlgl.DisableDepthMask();
-        Rlgl.SetCullFace(CullBack);
-        DrawBatch(_batches.Hulls, _shader);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawBatch(_batches.GlowHulls, _shader);
-        Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        Rlgl.DisableBackfaceCulling();
-        DrawBatch(_batches.Blended, _shader);
-        Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawBatch(_batches.Additive, _shader);
-        Raylib.EndBlendMode();
+        DrawBatch(_batches.Static, levelShader, DrawPass.Opaque);
+        DrawBatch(_batches.Hulls, _shader, DrawPass.Hull);
+        DrawBatch(_batches.GlowHulls, _shader, DrawPass.GlowHull);
+        DrawBatch(_batches.Blended, _shader, DrawPass.Blended);
+        DrawBatch(_batches.Additive, _shader, DrawPass.Additive);
 
         // Back to what 2D drawing expects.
+        Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The GL state of a pass (the render floor benchmark sets the same).</summary>
+    private static void ApplyPass(DrawPass pass)
+    {
+        Rlgl.EnableDepthTest();
+        if (pass == DrawPass.Opaque) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        if (pass is DrawPass.Blended or DrawPass.Additive) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(pass == DrawPass.Opaque ? CullFront : CullBack);
+        }
+        Raylib.BeginBlendMode(pass is DrawPass.GlowHull or DrawPass.Additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
     /// <summary>
@@ -174,6 +193,30 @@ public sealed class SceneRenderer : IDisposable
         ShaderWarmUp.Run(_shader, _vertexLit);
     }
 
+    /// <summary>
+    /// Saves the next frame's drawing (sizes, shader settings, every draw) to <paramref name="path"/> for the render
+    /// floor benchmark. True when it was saved; a failure is logged.
+    /// </summary>
+    public bool CaptureFrame(GameWorld world, int screenWidth, int screenHeight, string path)
+    {
+        _capture = new FrameCapture();
+        try
+        {
+            Draw(world, screenWidth, screenHeight);
+            _capture.Save(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"could not save the captured frame to {path}: {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            _capture = null;
+        }
+    }
+
     /// <summary>Tells the renderer how long the last frame worked (update and drawing, milliseconds): the resolution guard's input.</summary>
     public void FrameWorked(double milliseconds) => _guard.Observe(milliseconds, _clock.Elapsed.TotalSeconds);
 
@@ -186,11 +229,30 @@ public sealed class SceneRenderer : IDisposable
         stats.ResolutionStepsUp = _guard.StepsUp;
     }
 
-    private void DrawBatch(GeometryBatch batch, LitShader shader)
+    private FrameCapture? _capture;
+    private bool _filledOnce;
+    private static readonly float ExpScale = float.TryParse(Environment.GetEnvironmentVariable("HAUNT_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0f;
+    private static readonly string Exp = Environment.GetEnvironmentVariable("HAUNT_EXP") ?? "";
+    private void DrawBatch(GeometryBatch batch, LitShader shader, DrawPass pass)
     {
         if (batch.Count < 3) return;
+        if (Exp.Contains("nostatic", StringComparison.Ordinal) && batch == _batches.Static) return;
+        if (Exp.Contains("noopaque", StringComparison.Ordinal) && batch == _batches.Opaque) return;
+        if (Exp.Contains("nohulls", StringComparison.Ordinal) && batch == _batches.Hulls) return;
+        if (Exp.Contains("noblend", StringComparison.Ordinal) && batch == _batches.Blended) return;
+        if (Exp.Contains("noadd", StringComparison.Ordinal) && batch == _batches.Additive) return;
+        ApplyPass(pass);
         batch.Draw(shader.Material);
         _drawCalls++;
+        _capture?.Draws.Add(new FrameCapture.Draw
+        {
+            Pass = pass,
+            Shader = shader.Name,
+            Positions = batch.Positions.ToArray(),
+            Normals = batch.Normals.ToArray(),
+            Colors = batch.Colors.ToArray(),
+            Emission = batch.Emission.ToArray(),
+        });
     }
 
     private Camera? FindCamera(GameWorld world)
