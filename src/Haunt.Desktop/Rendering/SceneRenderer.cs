@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IDisposable
     private LitShader? _vertexLit;
     private PostProcessor? _post;
     private readonly SceneTarget _target = new();
+    // HAUNT_RESOLUTION_GUARD=off holds the quality's own resolution, for measuring one resolution at a time.
     private readonly ResolutionGuard _guard = new() { Enabled = Environment.GetEnvironmentVariable("HAUNT_RESOLUTION_GUARD") != "off" };
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Camera? _camera;
@@ -70,7 +71,6 @@ public sealed class SceneRenderer : IDisposable
         var started = Stopwatch.GetTimestamp();
         EnsureShaders();
         var camera = FindCamera(world);
-        if (Exp.Contains("noscene", StringComparison.Ordinal)) camera = null;
         if (camera == null || screenWidth <= 0 || screenHeight <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -79,7 +79,7 @@ public sealed class SceneRenderer : IDisposable
         var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
         _lastQuality = quality;
         var profile = GraphicsSettings.ProfileOf(quality);
-        _guard.SetCeiling(ExpScale > 0 ? ExpScale : profile.RenderScale);
+        _guard.SetCeiling(profile.RenderScale);
         var (width, height) = SceneTarget.SizeFor(screenWidth, screenHeight, _guard.Scale);
         var scaled = width < screenWidth || height < screenHeight;
 
@@ -116,7 +116,7 @@ public sealed class SceneRenderer : IDisposable
             if (scaled)
             {
                 _target.End();
-                if (!Exp.Contains("nopresent", StringComparison.Ordinal)) _target.Present(screenWidth, screenHeight);
+                _target.Present(screenWidth, screenHeight);
             }
             if (volume is { vignette: true }) ScreenEffects.DrawVignette(screenWidth, screenHeight, volume.vignetteIntensity);
         }
@@ -140,8 +140,7 @@ public sealed class SceneRenderer : IDisposable
         var levelShader = profile.PerPixelStaticLighting ? _shader! : _vertexLit!;
         _shader!.Apply(view, registry);
         if (!profile.PerPixelStaticLighting) _vertexLit!.Apply(view, registry);
-        if (!Exp.Contains("nofill", StringComparison.Ordinal) || !_filledOnce) _batches.Fill(world, view, halos, profile.ParticleShare);
-        _filledOnce = true;
+        _batches.Fill(world, view, halos, profile.ParticleShare);
 
         DrawBatch(_batches.Opaque, _shader, DrawPass.Opaque);
         // Level geometry after the things standing on it: the depth test then spares shading the floor under them.
@@ -230,17 +229,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private FrameCapture? _capture;
-    private bool _filledOnce;
-    private static readonly float ExpScale = float.TryParse(Environment.GetEnvironmentVariable("HAUNT_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0f;
-    private static readonly string Exp = Environment.GetEnvironmentVariable("HAUNT_EXP") ?? "";
     private void DrawBatch(GeometryBatch batch, LitShader shader, DrawPass pass)
     {
         if (batch.Count < 3) return;
-        if (Exp.Contains("nostatic", StringComparison.Ordinal) && batch == _batches.Static) return;
-        if (Exp.Contains("noopaque", StringComparison.Ordinal) && batch == _batches.Opaque) return;
-        if (Exp.Contains("nohulls", StringComparison.Ordinal) && batch == _batches.Hulls) return;
-        if (Exp.Contains("noblend", StringComparison.Ordinal) && batch == _batches.Blended) return;
-        if (Exp.Contains("noadd", StringComparison.Ordinal) && batch == _batches.Additive) return;
         ApplyPass(pass);
         batch.Draw(shader.Material);
         _drawCalls++;
