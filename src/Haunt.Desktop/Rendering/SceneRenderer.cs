@@ -73,16 +73,16 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameWorld world, int screenWidth, int screenHeight)
     {
         var started = Stopwatch.GetTimestamp();
-        EnsureShaders();
+        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
+        var profile = GraphicsSettings.ProfileOf(quality);
+        EnsureShaders((ScaleOverride ?? profile.RenderScale) < 1f);
         var camera = FindCamera(world);
         if (camera == null || screenWidth <= 0 || screenHeight <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
         _lastQuality = quality;
-        var profile = GraphicsSettings.ProfileOf(quality);
         _guard.SetCeiling(ScaleOverride ?? profile.RenderScale);
         var (width, height) = SceneTarget.SizeFor(screenWidth, screenHeight, _guard.Scale);
         var scaled = width < screenWidth || height < screenHeight;
@@ -205,12 +205,12 @@ public sealed class SceneRenderer : IDisposable
         return GraphicsSettings.ProfileOf(quality).Msaa ? ConfigFlags.Msaa4xHint : 0;
     }
 
-    private void EnsureShaders()
+    private void EnsureShaders(bool offScreen)
     {
         if (_shader != null) return;
         _shader = new LitShader(_shaderFolder);
         _vertexLit = new LitShader(_shaderFolder, LitShader.PerVertex);
-        ShaderWarmUp.Run(_shader, _vertexLit);
+        ShaderWarmUp.Run(_shader, _vertexLit, offScreen);
     }
 
     /// <summary>

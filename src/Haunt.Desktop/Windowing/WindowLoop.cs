@@ -26,7 +26,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
-        var bake = Ui.FontBake.Start(host.ContentRoot, Ui.UiShowcase.Texts);
+        var bake = Ui.FontBake.Start(host.ContentRoot, Ui.UiShowcase.Texts, Path.Combine(host.DataFolder, "cache"));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
