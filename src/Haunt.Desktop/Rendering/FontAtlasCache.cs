@@ -13,7 +13,7 @@ namespace Haunt.Desktop.Rendering;
 /// </summary>
 internal static unsafe class FontAtlasCache
 {
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
     /// <summary>One atlas as the bake makes it: glyph metrics, their places in the picture, and the picture.</summary>
     public readonly record struct Entry(int Size, int Count, nint Glyphs, nint Recs, Raylib_cs.Image Image);
@@ -109,6 +109,52 @@ internal static unsafe class FontAtlasCache
         {
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// Gives an 8-bit picture its chain of smaller copies, each pixel the plain average of the four under it, as a GL
+    /// makes them (raylib's own resampling blurs small text more). On the CPU, so the bake's worker can do it: made
+    /// by the GL from the texture, software GL first compiles shaders for it, the longest wait of the start-up.
+    /// </summary>
+    public static void MakeMipmaps(ref Raylib_cs.Image image)
+    {
+        if (image.Data == null || image.Mipmaps > 1) return;
+        var bpp = Raylib.GetPixelDataSize(1, 1, image.Format);
+        if (bpp <= 0 || Raylib.GetPixelDataSize(image.Width, image.Height, image.Format) != image.Width * image.Height * bpp) return;
+        var levels = 1;
+        for (int w = image.Width, h = image.Height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
+        var copy = new Raylib_cs.Image { Width = image.Width, Height = image.Height, Format = image.Format, Mipmaps = levels };
+        var total = DataSize(copy);
+        var data = (byte*)NativeMemory.Alloc((nuint)total);
+        var first = image.Width * image.Height * bpp;
+        Buffer.MemoryCopy(image.Data, data, total, first);
+        var src = data;
+        int sw = image.Width, sh = image.Height;
+        var dst = data + first;
+        for (var level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (var c = 0; c < bpp; c++)
+                    {
+                        var sum = src[(y0 * sw + x0) * bpp + c] + src[(y0 * sw + x1) * bpp + c] + src[(y1 * sw + x0) * bpp + c] + src[(y1 * sw + x1) * bpp + c];
+                        dst[(y * dw + x) * bpp + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+            src = dst;
+            dst += dw * dh * bpp;
+            sw = dw;
+            sh = dh;
+        }
+        NativeMemory.Free(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
     }
 
     /// <summary>The bytes of a picture with all its smaller copies.</summary>

@@ -95,9 +95,7 @@ internal sealed unsafe class FontBake
                 }
                 Rectangle* recs = null;
                 var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-                // The smaller copies for filtering are made here, off the main thread: made by the GL from the
-                // texture, software GL compiles shaders for it first, the longest wait of the start-up.
-                Raylib.ImageMipmaps(ref image);
+                Rendering.FontAtlasCache.MakeMipmaps(ref image);
                 result.Add(new Atlas { size = size, count = codepoints.Length, glyphs = glyphs, recs = recs, image = image });
             }
         }
