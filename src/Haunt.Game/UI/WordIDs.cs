@@ -31,4 +31,7 @@ public enum WordIDs
     worldName_Mansion,
     worldName_Museum,
     worldName_Castle,
+    ContentError,
+    ContentErrorCannotPlay,
+    ContentErrorPlayingOn,
 }
