@@ -72,7 +72,7 @@ public class ContentErrorTests
     [MemberData(nameof(BrokenObjects))]
     public void ABrokenObjectFileNamesTheFileAndThePathOfTheMistake(string json, string jsonPath, string problem)
     {
-        using var folder = new ContentFolder().Write(Case, json);
+        using var folder = new TempContentFolder().Write(Case, json);
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>(Case));
@@ -101,7 +101,7 @@ public class ContentErrorTests
           ]
         }
         """;
-        using var folder = new ContentFolder().Write(Case, json);
+        using var folder = new TempContentFolder().Write(Case, json);
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>(Case));
@@ -112,7 +112,7 @@ public class ContentErrorTests
     [Fact]
     public void APrefabThatIncludesItselfThroughAnotherNamesTheCycle()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Ping", """{ "children": [ { "prefab": "Prefabs/Pong" } ] }""")
             .Write("Prefabs/Pong", """{ "children": [ { "name": "Back", "prefab": "Prefabs/Ping" } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -127,7 +127,7 @@ public class ContentErrorTests
     [Fact]
     public void AnErrorInsideAnIncludedPrefabNamesThePrefabFile()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Bad", """{ "components": [ { "type": "Gadget", "speed": true } ] }""")
             .Write(Case, """{ "children": [ { "prefab": "Prefabs/Bad" } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -146,7 +146,7 @@ public class ContentErrorTests
     [InlineData("""{ "roots": [] }""", "$.roots", "scene file")]
     public void AFileThatIsNotAnObjectTreeSaysSo(string json, string jsonPath, string problem)
     {
-        using var folder = new ContentFolder().Write(Case, json);
+        using var folder = new TempContentFolder().Write(Case, json);
         using var world = Fixtures.World(folder.Root);
 
         if (problem.Length == 0)
@@ -164,7 +164,7 @@ public class ContentErrorTests
     [Fact]
     public void AnAmbiguousComponentNameNamesBothTypesAndTheFullNameResolvesIt()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write(Case, """{ "components": [ { "type": "Twin" } ] }""")
             .Write("Levels/Exact", """{ "components": [ { "type": "Haunt.Engine.Tests.Content.Twins.Left.Twin" } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -191,7 +191,7 @@ public class ContentErrorTests
     [Fact]
     public void AFailedLoadLeavesNothingBehindAndIsNotCached()
     {
-        using var folder = new ContentFolder().Write(Case, """
+        using var folder = new TempContentFolder().Write(Case, """
         {
           "components": [ { "type": "LifeProbe", "label": "broken" } ],
           "children": [ { "prefab": "Prefabs/Lever" }, { "name": "B", "components": [ { "type": "Gadget", "target": { "ref": "Gone" } } ] } ]

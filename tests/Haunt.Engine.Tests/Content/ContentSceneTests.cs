@@ -111,7 +111,7 @@ public class ContentSceneTests
     [Fact]
     public void ABrokenSceneFailsBeforeAnythingIsLiveAndTheOldSceneStays()
     {
-        using var folder = new ContentFolder().Write("Scenes/Gameplay", """
+        using var folder = new TempContentFolder().Write("Scenes/Gameplay", """
         { "roots": [
             { "name": "Marker", "components": [ { "type": "LifeProbe", "label": "gameplay" } ] },
             { "name": "Bad", "components": [ { "type": "Gadget", "onFire": [ { "target": "Marker", "call": "LifeProbe.Explode" } ] } ] }

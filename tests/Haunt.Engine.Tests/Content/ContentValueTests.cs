@@ -7,7 +7,7 @@ public class ContentValueTests
 {
     private static Gadget LoadGadget(string settings, Action<GameWorld>? prepare = null)
     {
-        var folder = new ContentFolder().Write("Levels/Values", $$"""
+        var folder = new TempContentFolder().Write("Levels/Values", $$"""
         {
           "children": [
             { "name": "A", "components": [ { "type": "Hatch" } ] },
@@ -159,7 +159,7 @@ public class ContentValueTests
     [Fact]
     public void ASettingNamedLikeAnEntryKeyIsWrittenUnderFields()
     {
-        using var folder = new ContentFolder().Write("Levels/Named", """
+        using var folder = new TempContentFolder().Write("Levels/Named", """
             { "components": [ { "type": "Labelled", "$why": "type is taken", "size": 2, "fields": { "type": "coin" } } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -172,7 +172,7 @@ public class ContentValueTests
     public void RegisteredConvertersReadTheirOwnForm()
     {
         ContentValues.RegisterConverter((ctx, e, path) => new Fraction(e.GetString() ?? throw ctx.Error(path, "no fraction")));
-        using var folder = new ContentFolder().Write("Levels/Frac", """{ "components": [ { "type": "FractionHolder", "part": "3/4" } ] }""");
+        using var folder = new TempContentFolder().Write("Levels/Frac", """{ "components": [ { "type": "FractionHolder", "part": "3/4" } ] }""");
         using var world = Fixtures.World(folder.Root);
         Assert.Equal("3/4", world.Resources.Load<GameObject>("Levels/Frac").GetComponent<FractionHolder>()!.part!.text);
     }
