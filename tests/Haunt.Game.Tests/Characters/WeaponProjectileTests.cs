@@ -81,7 +81,7 @@ public class WeaponProjectileTests
         using var w = new RobotWorld(ghostAt: new Vector3(0, 0, 6));
         var boom = AddEffectTemplate(w, "Boom");
         // A thin post in the path: the hole strikes it, bounces on and then meets the ghost.
-        w.AddWall("Post", new Vector3(0, 0.5f, 2), new Vector3(0.2f, 2f, 0.2f));
+        w.AddBox("Post", new Vector3(0, 0.5f, 2), new Vector3(0.2f, 2f, 0.2f));
         var hole = AddShot<BlackHoleProjectile>(w, new Vector3(0.15f, 0.5f, 0), new Vector3(0, 0, ShotSpeed), s => s.onHitObject = boom);
         w.Seconds(0.5f);
         Assert.True(hole.alreadyCollided);
@@ -114,7 +114,7 @@ public class WeaponProjectileTests
     public void ABlackHoleStunsAWatchmanAndIsGone()
     {
         using var w = new RobotWorld();
-        var watcher = w.AddWall("Watchman", new Vector3(0, 0.8f, 3), new Vector3(0.6f, 1.6f, 0.6f));
+        var watcher = w.AddBox("Watchman", new Vector3(0, 0.8f, 3), new Vector3(0.6f, 1.6f, 0.6f));
         var watchman = watcher.AddComponent<SimpleWatchmen>();
         var hole = AddShot<BlackHoleProjectile>(w, new Vector3(0, 0.8f, 0), new Vector3(0, 0, ShotSpeed));
         w.Seconds(1f);
@@ -188,7 +188,7 @@ public class WeaponProjectileTests
     public void AGenericProjectileThatAlreadyStruckSomethingSparesTheGhost()
     {
         using var w = new RobotWorld(ghostAt: new Vector3(0, 0, 6));
-        w.AddWall("Post", new Vector3(0, 0.5f, 2), new Vector3(0.2f, 2f, 0.2f));
+        w.AddBox("Post", new Vector3(0, 0.5f, 2), new Vector3(0.2f, 2f, 0.2f));
         var shot = AddShot<GenericProjectile>(w, new Vector3(0.15f, 0.5f, 0), new Vector3(0, 0, ShotSpeed));
         w.Seconds(0.5f);
         Assert.True(shot.alreadyCollided);
