@@ -3,25 +3,6 @@ using Haunt.Engine;
 
 namespace Haunt.Game.Tests.Characters;
 
-/// <summary>Stands in for the people's reaction behaviour: projectiles find it by its type name.</summary>
-internal sealed class HumanoidBehaviours : Behaviour
-{
-    public int slips;
-    public int fades;
-
-    public void Slip() => slips++;
-
-    public void FadeOut() => fades++;
-}
-
-/// <summary>Stands in for the boss robot: the player's shot finds it by its type name.</summary>
-internal sealed class BossRobotBehaviour : Behaviour
-{
-    public readonly List<Vector3> hits = new();
-
-    public void GetHit(Vector3 position) => hits.Add(position);
-}
-
 public class WeaponProjectileTests
 {
     private const float ShotSpeed = 8f;
@@ -100,12 +81,11 @@ public class WeaponProjectileTests
     {
         using var w = new RobotWorld();
         var person = w.AddBody<HumanCharacter>("Person", new Vector3(0, 0, 3));
-        var reactions = person.GameObject.AddComponent<HumanoidBehaviours>();
+        var reactions = person.GameObject.AddComponent<RecordingHumanoid>();
         var hole = AddShot<BlackHoleProjectile>(w, new Vector3(0, 0.8f, 0), new Vector3(0, 0, ShotSpeed));
         w.Seconds(1f);
 
-        Assert.Equal(1, reactions.slips);
-        Assert.Equal(1, reactions.fades);
+        Assert.Equal(["Slip", "FadeOut"], reactions.calls);
         Assert.False(hole.GameObject.ActiveSelf);
         Assert.False(w.Game.levelEnded);
     }
@@ -241,7 +221,7 @@ public class WeaponProjectileTests
         var volume = bossObject.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.size = new Vector3(2, 2, 1);
-        var boss = bossObject.AddComponent<BossRobotBehaviour>();
+        var boss = bossObject.AddComponent<RecordingBoss>();
         w.World.Scenes.ActiveScene.AddRoot(bossObject);
         var shot = AddShot<Projectile>(w, new Vector3(0, 0.5f, 0), new Vector3(0, 0, ShotSpeed));
         w.Seconds(1f);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haunt.Engine;
 
 namespace Haunt.Game.Tests;
@@ -46,4 +47,24 @@ internal sealed class RecordingLauncher : PlasmaLauncher
         calls.Add("Shoot");
         shotAt.Add(target);
     }
+}
+
+/// <summary>A bystander that records the operations other components call on it, in order.</summary>
+internal sealed class RecordingHumanoid : HumanoidBehaviours
+{
+    public readonly List<string> calls = new();
+
+    public override void ResetAllStates() => calls.Add("ResetAllStates");
+
+    public override void Slip() => calls.Add("Slip");
+
+    public override void FadeOut() => calls.Add("FadeOut");
+}
+
+/// <summary>A boss that records where the player's shots struck it.</summary>
+internal sealed class RecordingBoss : BossRobotBehaviour
+{
+    public readonly List<Vector3> hits = new();
+
+    public override void GetHit(Vector3 from) => hits.Add(from);
 }
