@@ -41,7 +41,8 @@ internal sealed class WindowLoop : IFrameLoop
             Raylib.SetTargetFPS(host.World.Time.TargetFrameRate);
             using var audio = new RaylibAudioBackend(host.World.Log);
             host.World.Audio.Backend = audio;
-            host.World.Input.Source = new RaylibInputSource();
+            using var input = new RaylibInputSource(host.World.Log);
+            host.World.Input.Source = input;
             host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             using var painter = new UI.UiPainter(bake, host.ContentRoot, host.World.Log);
             using var scene = new Rendering.SceneRenderer(host.ContentRoot);
