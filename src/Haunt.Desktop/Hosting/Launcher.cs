@@ -82,7 +82,7 @@ public static class Launcher
     private static void ShowcaseStartUp(GameHost host)
     {
         Showcase.SceneShowcase.Build(host.World);
-        Ui.UiShowcase.Build(host.World);
+        UI.UiShowcase.Build(host.World);
     }
 
     private static int CheckPicture(string path, TextWriter output, TextWriter error)

@@ -15,6 +15,9 @@ public class GameManager : Singleton<GameManager>
     public const string LevelIndexKey = "CurrentLevelIndex";
     public const string WorldIndexKey = "CurrentWorldIndex";
 
+    /// <summary>The haunted house's level; the menu offers the house only once this resource exists.</summary>
+    public const string SpookyHousePath = "SpookyHouse/SpookyHouse";
+
     public GhostCharacter? mainCharacterPrefab;
     [RuntimeState] public GhostCharacter? currentMainCharacter;
     public Light? globalLight;

@@ -109,7 +109,7 @@ public class ContentErrorTests
     [MemberData(nameof(BrokenObjects))]
     public void ABrokenObjectFileNamesTheFileAndThePathOfTheMistake(string json, string jsonPath, string problem)
     {
-        using var folder = new ContentFolder().Write(Case, json);
+        using var folder = new TempContentFolder().Write(Case, json);
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>(Case));
@@ -130,7 +130,7 @@ public class ContentErrorTests
     [InlineData("""{ "components": [ { "type": "Gadget", "prefab": { "asset": "Prefabs/../../SIBLING/Prefabs/Lever" } } ] }""", "$.components[0].prefab.asset")]
     public void APathIntoASiblingFolderNamedLikeTheContentFolderIsRefused(string json, string jsonPath)
     {
-        using var folder = new ContentFolder();
+        using var folder = new TempContentFolder();
         var sibling = folder.Root + "2";
         try
         {
@@ -158,7 +158,7 @@ public class ContentErrorTests
     [InlineData("/Prefabs/Lever")]
     public void APathThatStaysInsideTheFolderLoads(string prefab)
     {
-        using var folder = new ContentFolder().Write(Case, $$"""{ "children": [ { "prefab": "{{prefab}}" } ] }""");
+        using var folder = new TempContentFolder().Write(Case, $$"""{ "children": [ { "prefab": "{{prefab}}" } ] }""");
         using var world = Fixtures.World(folder.Root);
         Assert.NotNull(world.Resources.Load<GameObject>(Case).Transform.Find("Lever"));
     }
@@ -181,7 +181,7 @@ public class ContentErrorTests
           ]
         }
         """;
-        using var folder = new ContentFolder().Write(Case, json);
+        using var folder = new TempContentFolder().Write(Case, json);
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>(Case));
@@ -192,7 +192,7 @@ public class ContentErrorTests
     [Fact]
     public void APrefabThatIncludesItselfThroughAnotherNamesTheCycle()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Ping", """{ "children": [ { "prefab": "Prefabs/Pong" } ] }""")
             .Write("Prefabs/Pong", """{ "children": [ { "name": "Back", "prefab": "Prefabs/Ping" } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -207,7 +207,7 @@ public class ContentErrorTests
     [Fact]
     public void AnErrorInsideAnIncludedPrefabNamesThePrefabFile()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Bad", """{ "components": [ { "type": "Gadget", "speed": true } ] }""")
             .Write(Case, """{ "children": [ { "prefab": "Prefabs/Bad" } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -226,7 +226,7 @@ public class ContentErrorTests
     [InlineData("""{ "roots": [] }""", "$.roots", "scene file")]
     public void AFileThatIsNotAnObjectTreeSaysSo(string json, string jsonPath, string problem)
     {
-        using var folder = new ContentFolder().Write(Case, json);
+        using var folder = new TempContentFolder().Write(Case, json);
         using var world = Fixtures.World(folder.Root);
 
         if (problem.Length == 0)
@@ -244,7 +244,7 @@ public class ContentErrorTests
     [Fact]
     public void AnAmbiguousComponentNameNamesBothTypesAndTheFullNameResolvesIt()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write(Case, """{ "components": [ { "type": "Twin" } ] }""")
             .Write("Levels/Exact", """{ "components": [ { "type": "Haunt.Engine.Tests.Content.Twins.Left.Twin" } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -271,7 +271,7 @@ public class ContentErrorTests
     [Fact]
     public void AFailedLoadLeavesNothingBehindAndIsNotCached()
     {
-        using var folder = new ContentFolder().Write(Case, """
+        using var folder = new TempContentFolder().Write(Case, """
         {
           "components": [ { "type": "LifeProbe", "label": "broken" } ],
           "children": [ { "prefab": "Prefabs/Lever" }, { "name": "B", "components": [ { "type": "Gadget", "target": { "ref": "Gone" } } ] } ]

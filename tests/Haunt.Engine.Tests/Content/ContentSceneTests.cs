@@ -19,7 +19,7 @@ public class ContentSceneTests
     [Fact]
     public void ABuildListEntryLeadingOutOfTheFolderIsAnErrorAtItsPlace()
     {
-        using var folder = new ContentFolder().Write("Scenes/Build", """{ "scenes": ["Scenes/Loading", "../Scenes/Menu"] }""");
+        using var folder = new TempContentFolder().Write("Scenes/Build", """{ "scenes": ["Scenes/Loading", "../Scenes/Menu"] }""");
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Scenes.LoadSceneNow(0));
@@ -124,7 +124,7 @@ public class ContentSceneTests
     [Fact]
     public void ABrokenSceneFailsBeforeAnythingIsLiveAndTheOldSceneStays()
     {
-        using var folder = new ContentFolder().Write("Scenes/Gameplay", """
+        using var folder = new TempContentFolder().Write("Scenes/Gameplay", """
         { "roots": [
             { "name": "Marker", "components": [ { "type": "LifeProbe", "label": "gameplay" } ] },
             { "name": "Bad", "components": [ { "type": "Gadget", "onFire": [ { "target": "Marker", "call": "LifeProbe.Explode" } ] } ] }

@@ -7,7 +7,7 @@ public class ContentValueTests
 {
     private static Gadget LoadGadget(string settings, Action<GameWorld>? prepare = null)
     {
-        var folder = new ContentFolder().Write("Levels/Values", $$"""
+        var folder = new TempContentFolder().Write("Levels/Values", $$"""
         {
           "children": [
             { "name": "A", "components": [ { "type": "Hatch" } ] },
@@ -131,7 +131,7 @@ public class ContentValueTests
     [Fact]
     public void AnInstanceOverridingARecordKeepsThePrefabsOtherValues()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Tuned", """{ "components": [ { "type": "Gadget", "tuned": { "speed": 7 } } ] }""")
             .Write("Levels/Uses", """{ "children": [ { "name": "T", "prefab": "Prefabs/Tuned", "components": [ { "type": "Gadget", "tuned": { "laps": 4 } } ] } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -145,7 +145,7 @@ public class ContentValueTests
     [Fact]
     public void ValuesAtTheEdgeOfALevelsRoomAreKept()
     {
-        using var folder = new ContentFolder().Write("Levels/Edge", """
+        using var folder = new TempContentFolder().Write("Levels/Edge", """
             { "position": [10000, -10000, 0], "scale": -1000,
               "components": [ { "type": "BoxCollider", "size": [1000, 0, 0.5], "center": [-10000, 0, 10000] }, { "type": "SphereCollider", "radius": 1000 } ] }
             """);
@@ -199,7 +199,7 @@ public class ContentValueTests
     [Fact]
     public void ASettingNamedLikeAnEntryKeyIsWrittenUnderFields()
     {
-        using var folder = new ContentFolder().Write("Levels/Named", """
+        using var folder = new TempContentFolder().Write("Levels/Named", """
             { "components": [ { "type": "Labelled", "$why": "type is taken", "size": 2, "fields": { "type": "coin" } } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -212,7 +212,7 @@ public class ContentValueTests
     public void RegisteredConvertersReadTheirOwnForm()
     {
         ContentValues.RegisterConverter((ctx, e, path) => new Fraction(e.GetString() ?? throw ctx.Error(path, "no fraction")));
-        using var folder = new ContentFolder().Write("Levels/Frac", """{ "components": [ { "type": "FractionHolder", "part": "3/4" } ] }""");
+        using var folder = new TempContentFolder().Write("Levels/Frac", """{ "components": [ { "type": "FractionHolder", "part": "3/4" } ] }""");
         using var world = Fixtures.World(folder.Root);
         Assert.Equal("3/4", world.Resources.Load<GameObject>("Levels/Frac").GetComponent<FractionHolder>()!.part!.text);
     }

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Haunt.Engine;
 
-namespace Haunt.Game.Tests.Playthroughs;
+namespace Haunt.Game.Tests;
 
 /// <summary>A headless run of one shipped level, played by its solution (or left alone).</summary>
 internal sealed class LevelRun : IDisposable
