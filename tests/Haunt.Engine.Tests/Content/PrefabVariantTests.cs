@@ -50,7 +50,7 @@ public class PrefabVariantTests
     [Fact]
     public void VariantsBuildOnVariantsAndLevelsUseThemLikeAnyPrefab()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Captain", """{ "prefab": "Prefabs/Guard", "components": [ { "type": "Gadget", "label": "captain" } ], "children": [ { "name": "Model", "removeChildren": ["Cap"] } ] }""")
             .Write("Levels/Post", """{ "children": [ { "prefab": "Prefabs/Captain", "name": "Watch", "removeComponents": ["OnlyOne"], "components": [ { "type": "Gadget", "count": 3 } ] } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -68,7 +68,7 @@ public class PrefabVariantTests
     [Fact]
     public void RemovingAndWritingTheSameComponentStartsItFresh()
     {
-        using var folder = new ContentFolder().Write("Prefabs/Plain", """
+        using var folder = new TempContentFolder().Write("Prefabs/Plain", """
             { "prefab": "Prefabs/Person", "removeComponents": ["LifeProbe"], "components": [ { "type": "LifeProbe" } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -106,7 +106,7 @@ public class PrefabVariantTests
     [MemberData(nameof(BrokenVariants))]
     public void ABrokenVariantNamesTheFileAndThePlace(string json, string jsonPath, string problem)
     {
-        using var folder = new ContentFolder().Write(Case, json);
+        using var folder = new TempContentFolder().Write(Case, json);
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>(Case));
@@ -119,7 +119,7 @@ public class PrefabVariantTests
     [Fact]
     public void AMistakeInTheBaseIsNamedInTheBaseAndSaysWhichVariantBroughtItIn()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Person", """{ "components": [ { "type": "Gadget", "speed": "quick" } ] }""")
             .Write(Case, """{ "prefab": "Prefabs/Person" }""");
         using var world = Fixtures.World(folder.Root);
