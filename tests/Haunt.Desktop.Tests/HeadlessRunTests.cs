@@ -91,6 +91,37 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ValidatePassesOnTheShippedContentAndListsEveryFaultOfABrokenCopy()
+    {
+        var report = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Launcher.Run(["--validate"], report, TextWriter.Null));
+        Assert.Matches(@"^content: \d+ files checked, no faults", report.ToString());
+
+        var content = Directory.CreateTempSubdirectory("haunt-validate-content-").FullName;
+        try
+        {
+            CopyTree(ContentFolder.Find(), content);
+            var level = Path.Combine(content, "Levels", "Level_002.json");
+            File.WriteAllText(level, File.ReadAllText(level)
+                .Replace("\"GameObject.SetActive\"", "\"GameObject.SetActiv\"", StringComparison.Ordinal)
+                .Replace("\"Prefabs/Level/Floor\"", "\"Prefabs/Level/Flor\"", StringComparison.Ordinal));
+            var output = new StringWriter();
+
+            var code = Launcher.Run(["--validate"], output, TextWriter.Null, content);
+
+            Assert.Equal(ExitCodes.Failure, code);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(lines, l => l.StartsWith("Levels/Level_002.json at $.children[3].prefab: there is no prefab", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("Levels/Level_002.json at $.children[", StringComparison.Ordinal) && l.Contains(".onGetPossesed[0].call:", StringComparison.Ordinal));
+            Assert.Matches(@"content: 2 faults in \d+ files checked", lines[^1]);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     private static void CopyTree(string from, string to)
     {
         Directory.CreateDirectory(to);
