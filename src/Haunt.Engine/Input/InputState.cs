@@ -28,7 +28,7 @@ public sealed class InputState : IWorldSystem
     private Vector2 _pointerPositionBefore;
     private bool _firstPoll = true;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Input;
 
     /// <summary>Where input comes from; null reads as nothing held.</summary>
     public IInputSource? Source { get; set; }

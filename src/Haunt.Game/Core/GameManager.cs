@@ -12,8 +12,6 @@ public class GameManager : Singleton<GameManager>
     public const int LoadingScene = 0;
     public const int MenuScene = 1;
     public const int GameplayScene = 2;
-    public const string LevelIndexKey = "CurrentLevelIndex";
-    public const string WorldIndexKey = "CurrentWorldIndex";
 
     public GhostCharacter? mainCharacterPrefab;
     [RuntimeState] public GhostCharacter? currentMainCharacter;
@@ -49,14 +47,14 @@ public class GameManager : Singleton<GameManager>
     /// <summary>The stored index of the level to play next, read and written straight through the preferences.</summary>
     public int currentLevelIndex
     {
-        get => GamePrefs.Of(World).GetInt(LevelIndexKey, 0);
-        set => GamePrefs.Of(World).SetInt(LevelIndexKey, value);
+        get => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentLevelIndex, 0);
+        set => GamePrefs.Of(World).SetInt(PrefsKeys.CurrentLevelIndex, value);
     }
 
     public int currentWorldIndex
     {
-        get => GamePrefs.Of(World).GetInt(WorldIndexKey, 0);
-        set => GamePrefs.Of(World).SetInt(WorldIndexKey, value);
+        get => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentWorldIndex, 0);
+        set => GamePrefs.Of(World).SetInt(PrefsKeys.CurrentWorldIndex, value);
     }
 
     /// <summary>The resource path of the level a stored index plays: "Levels/Level_" and a three-digit number.</summary>
