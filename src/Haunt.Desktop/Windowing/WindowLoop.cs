@@ -8,7 +8,8 @@ namespace Haunt.Desktop.Windowing;
 /// The frame loop in a window: opens it (540 × 960 portrait unless asked, resizable, 4× anti-aliased, 60 frames a
 /// second), feeds the world the window's input and real frame times, draws the scene and the interface each frame,
 /// toggles full screen on F11, saves the --screenshot when due, and closes when the window is closed or the run
-/// should stop. Escape is the game's back key, never "quit".
+/// should stop. Escape is the game's back key, never "quit". Losing focus or being minimised is reported to the game
+/// as the application pausing, and getting focus back as it resuming.
 /// </summary>
 internal sealed class WindowLoop : IFrameLoop
 {
@@ -41,7 +42,8 @@ internal sealed class WindowLoop : IFrameLoop
             Raylib.SetTargetFPS(host.World.Time.TargetFrameRate);
             using var audio = new RaylibAudioBackend(host.World.Log);
             host.World.Audio.Backend = audio;
-            host.World.Input.Source = new RaylibInputSource();
+            using var input = new RaylibInputSource(host.World.Log);
+            host.World.Input.Source = input;
             host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             using var painter = new UI.UiPainter(bake, host.ContentRoot, host.World.Log);
             using var scene = new Rendering.SceneRenderer(host.ContentRoot);
@@ -62,8 +64,12 @@ internal sealed class WindowLoop : IFrameLoop
         host.StartGame();
         var clock = Stopwatch.StartNew();
         var first = true;
+        // An autoplay plays on whether or not anybody watches the window.
+        var attention = o.Autoplay ? null : new WindowAttention();
         while (!Raylib.WindowShouldClose())
         {
+            if (attention?.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } away)
+                Game.ApplicationPause.Report(host.World, away);
             // The first frame has no measured length yet; later ones use the real time between frames.
             var dt = first ? HeadlessRunner.DefaultFrameTime : Raylib.GetFrameTime();
             host.World.Tick(dt);

@@ -145,6 +145,7 @@ public sealed partial class AutoplayDirector : IWorldSystem
     {
         Outcome = outcome;
         _finger.Release();
+        _finger.HandBack = true;
         Finished?.Invoke(outcome);
     }
 

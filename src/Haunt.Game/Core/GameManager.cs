@@ -13,6 +13,9 @@ public class GameManager : Singleton<GameManager>
     public const int MenuScene = 1;
     public const int GameplayScene = 2;
 
+    /// <summary>The haunted house's level; the menu offers the house only once this resource exists.</summary>
+    public const string SpookyHousePath = "SpookyHouse/SpookyHouse";
+
     public GhostCharacter? mainCharacterPrefab;
     [RuntimeState] public GhostCharacter? currentMainCharacter;
     public Light? globalLight;

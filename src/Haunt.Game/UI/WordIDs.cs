@@ -31,4 +31,12 @@ public enum WordIDs
     worldName_Mansion,
     worldName_Museum,
     worldName_Castle,
+    ComingSoon,
+    Back,
+    QuitPrompt,
+    KeepPlaying,
+    QuitGame,
+    Paused,
+    Resume,
+    MainMenu,
 }
