@@ -155,7 +155,7 @@ public class BackNavigationTests
         Assert.Equal(loads + 1, run.World.Scenes.LoadCount);
         Assert.Equal(scene, run.World.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(1f, run.World.Time.TimeScale);
-        Assert.Equal(2, GamePrefs.Of(run.World).GetInt(GameManager.LevelIndexKey, -1));
+        Assert.Equal(2, GamePrefs.Of(run.World).GetInt(PrefsKeys.CurrentLevelIndex, -1));
         if (scene == GameManager.GameplayScene) Assert.False(run.World.FindObjectOfType<PauseMenu>()!.IsPaused);
     }
 
