@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Haunt.Engine;
 
 namespace Haunt.Game;
 
@@ -56,56 +57,129 @@ public sealed class SolutionScript
 
     public IReadOnlyList<SolutionStep> Steps { get; }
 
-    /// <summary>Reads the "solution" array; errors name the file and the JSON path of the bad step.</summary>
+    /// <summary>
+    /// Reads a script array ("solution" or "losingSolution"); every mistake is a <see cref="ContentException"/>
+    /// naming the file and the JSON path of the bad step, as any content error does.
+    /// </summary>
     public static SolutionScript Parse(JsonElement solution, string file, string key = WinningKey)
     {
+        var at = "$." + key;
         if (solution.ValueKind != JsonValueKind.Array)
-            throw new FormatException($"{file} at $.{key}: a solution is a list of steps");
+            throw new ContentException(file, at, $"a solution is a list of steps, not {ContentJson.Describe(solution)}");
         var steps = new List<SolutionStep>();
         var i = 0;
         foreach (var step in solution.EnumerateArray())
-        {
-            var path = $"$.{key}[{i}]";
-            steps.Add(ParseStep(step, file, path));
-            i++;
-        }
+            steps.Add(new StepReader(step, file, ContentJson.Index(at, i++)).Read());
         return new SolutionScript(steps);
     }
 
-    private static SolutionStep ParseStep(JsonElement step, string file, string path)
+    /// <summary>The level file's script under <paramref name="key"/>, or an empty one when the file has none.</summary>
+    public static SolutionScript Of(Resources resources, string levelPath, string key = WinningKey)
     {
-        if (step.ValueKind != JsonValueKind.Object)
-            throw new FormatException($"{file} at {path}: a step is an object with one verb");
-        float Number(string name, float fallback)
+        var json = resources.LoadJson(levelPath);
+        return json.ValueKind == JsonValueKind.Object && json.TryGetProperty(key, out var script)
+            ? Parse(script, ContentJson.DisplayName(levelPath), key)
+            : new SolutionScript([]);
+    }
+
+    /// <summary>One step: exactly one verb, and only the keys that verb takes.</summary>
+    private readonly struct StepReader
+    {
+        private static readonly string[] Verbs = ["steerTo", "lift", "hold", "tap", "swipe", "wait"];
+
+        private readonly JsonElement _step;
+        private readonly string _file;
+        private readonly string _path;
+
+        public StepReader(JsonElement step, string file, string path)
         {
-            if (!step.TryGetProperty(name, out var v)) return fallback;
-            if (v.ValueKind != JsonValueKind.Number) throw new FormatException($"{file} at {path}.{name}: expected a number");
-            return v.GetSingle();
+            _step = step;
+            _file = file;
+            _path = path;
         }
-        Vector2 Pair(string name)
+
+        public SolutionStep Read()
         {
-            var v = step.GetProperty(name);
+            if (_step.ValueKind != JsonValueKind.Object)
+                throw Error(_path, $"a step is an object with one verb ({string.Join(", ", Verbs)}), not {ContentJson.Describe(_step)}");
+            string? verb = null;
+            foreach (var p in _step.EnumerateObject())
+            {
+                if (ContentJson.IsComment(p.Name) || Array.IndexOf(Verbs, p.Name) < 0) continue;
+                if (verb != null) throw Error(ContentJson.Child(_path, p.Name), $"a step has one verb; this one has both {verb} and {p.Name}");
+                verb = p.Name;
+            }
+            switch (verb)
+            {
+                case "steerTo":
+                    Allow("steerTo", "within", "timeout");
+                    return new SolutionStep(SolutionStepKind.SteerTo, Pair("steerTo"), Number("timeout", 20f), "", Number("within", 0.3f));
+                case "lift":
+                    Allow("lift");
+                    if (_step.GetProperty("lift").ValueKind != JsonValueKind.True) throw Error(ContentJson.Child(_path, "lift"), "write \"lift\": true");
+                    return new SolutionStep(SolutionStepKind.Lift, Vector2.Zero, 0f, "", 0f);
+                case "hold":
+                    Allow("hold", "for");
+                    return new SolutionStep(SolutionStepKind.Hold, Pair("hold"), Number("for", 0.5f), "", 0f);
+                case "tap":
+                    Allow("tap", "timeout");
+                    return new SolutionStep(SolutionStepKind.Tap, Vector2.Zero, Number("timeout", 10f), Text("tap"), 0f);
+                case "swipe":
+                    Allow("swipe");
+                    var dir = Text("swipe");
+                    if (dir is not ("left" or "right" or "up" or "down"))
+                        throw Error(ContentJson.Child(_path, "swipe"), $"expected left, right, up or down, found \"{dir}\"");
+                    return new SolutionStep(SolutionStepKind.Swipe, Vector2.Zero, 0f, dir, 0f);
+                case "wait":
+                    Allow("wait");
+                    return new SolutionStep(SolutionStepKind.Wait, Vector2.Zero, Number("wait", 0f), "", 0f);
+                default:
+                    throw Error(_path, $"a step needs a verb: {string.Join(", ", Verbs)}");
+            }
+        }
+
+        private void Allow(params string[] keys)
+        {
+            foreach (var p in _step.EnumerateObject())
+                if (!ContentJson.IsComment(p.Name) && Array.IndexOf(keys, p.Name) < 0)
+                    throw Error(ContentJson.Child(_path, p.Name), $"a {keys[0]} step takes {string.Join(", ", keys)}, not \"{p.Name}\"");
+        }
+
+        /// <summary>A time or a distance: a finite number of zero or more that a float holds.</summary>
+        private float Number(string name, float fallback)
+        {
+            if (!_step.TryGetProperty(name, out var v)) return fallback;
+            var value = Finite(v, ContentJson.Child(_path, name));
+            if (value < 0f) throw Error(ContentJson.Child(_path, name), $"expected 0 or more, found {v.GetRawText()}");
+            return value;
+        }
+
+        private Vector2 Pair(string name)
+        {
+            var v = _step.GetProperty(name);
+            var at = ContentJson.Child(_path, name);
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
-                throw new FormatException($"{file} at {path}.{name}: expected [x, y]");
-            return new Vector2(v[0].GetSingle(), v[1].GetSingle());
+                throw Error(at, $"expected [x, y], found {ContentJson.Describe(v)}");
+            return new Vector2(Finite(v[0], ContentJson.Index(at, 0)), Finite(v[1], ContentJson.Index(at, 1)));
         }
-        if (step.TryGetProperty("steerTo", out _))
-            return new SolutionStep(SolutionStepKind.SteerTo, Pair("steerTo"), Number("timeout", 20f), "", Number("within", 0.3f));
-        if (step.TryGetProperty("lift", out _))
-            return new SolutionStep(SolutionStepKind.Lift, Vector2.Zero, 0f, "", 0f);
-        if (step.TryGetProperty("hold", out _))
-            return new SolutionStep(SolutionStepKind.Hold, Pair("hold"), Number("for", 0.5f), "", 0f);
-        if (step.TryGetProperty("tap", out var tap))
-            return new SolutionStep(SolutionStepKind.Tap, Vector2.Zero, Number("timeout", 10f), tap.GetString() ?? "", 0f);
-        if (step.TryGetProperty("swipe", out var swipe))
+
+        private float Finite(JsonElement v, string at)
         {
-            var dir = swipe.GetString() ?? "";
-            if (dir is not ("left" or "right" or "up" or "down"))
-                throw new FormatException($"{file} at {path}.swipe: expected left, right, up or down");
-            return new SolutionStep(SolutionStepKind.Swipe, Vector2.Zero, 0f, dir, 0f);
+            if (v.ValueKind != JsonValueKind.Number) throw Error(at, $"expected a number, found {ContentJson.Describe(v)}");
+            var d = v.GetDouble();
+            if (!double.IsFinite(d) || Math.Abs(d) > LevelSpace.MaxCoordinate)
+                throw Error(at, $"{v.GetRawText()} is outside the range a level can use ({-LevelSpace.MaxCoordinate:0} to {LevelSpace.MaxCoordinate:0})");
+            return (float)d;
         }
-        if (step.TryGetProperty("wait", out _))
-            return new SolutionStep(SolutionStepKind.Wait, Vector2.Zero, Number("wait", 0f), "", 0f);
-        throw new FormatException($"{file} at {path}: unknown step (use steerTo, lift, hold, tap, swipe or wait)");
+
+        private string Text(string name)
+        {
+            var v = _step.GetProperty(name);
+            if (v.ValueKind != JsonValueKind.String || v.GetString()!.Length == 0)
+                throw Error(ContentJson.Child(_path, name), $"expected a text in quotes, found {ContentJson.Describe(v)}");
+            return v.GetString()!;
+        }
+
+        private ContentException Error(string at, string problem) => new(_file, at, problem);
     }
 }

@@ -6,12 +6,12 @@ namespace Haunt.Game.Tests;
 /// <summary>A headless run of one shipped level, played by its solution (or left alone).</summary>
 internal sealed class LevelRun : IDisposable
 {
-    public LevelRun(int levelNumber, bool autoplay = true, int seed = 12345, string script = SolutionScript.WinningKey)
+    public LevelRun(int levelNumber, bool autoplay = true, int seed = 12345, string script = SolutionScript.WinningKey, string? contentRoot = null)
     {
         World = new GameWorld(seed);
         World.Services.Register<IPreferences>(Prefs);
         World.Services.Register(new LaunchOptions { Level = levelNumber, Autoplay = autoplay, Headless = true });
-        Director = GameStartup.Start(World, DataFolder, ContentRoot);
+        Director = GameStartup.Start(World, DataFolder, contentRoot ?? ContentRoot);
         if (Director != null) Director.ScriptKey = script;
     }
 
