@@ -17,7 +17,7 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
-    public GameHost(LaunchOptions options, TextWriter output, TextWriter error)
+    public GameHost(LaunchOptions options, TextWriter output, TextWriter error, string? contentRoot = null)
     {
         Options = options;
         _out = output;
@@ -38,7 +38,7 @@ public sealed class GameHost : IDisposable
         World.Services.Register(Lifetime);
         World.Input.SetScreenSize(new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight));
 
-        ContentRoot = ContentFolder.Find();
+        ContentRoot = contentRoot ?? ContentFolder.Find();
         // The publisher settings and the data folder come first: content start-up (the skins holder) reads them.
         Game.PublisherSetup.Register(World, DataFolder, options.Channel);
         ContentSetup.Attach(World, ContentRoot, Game.GameAssembly.Assembly);

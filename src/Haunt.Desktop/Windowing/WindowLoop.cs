@@ -27,7 +27,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        var bake = Ui.FontBake.Start(host.ContentRoot, Ui.UiShowcase.Texts);
+        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -42,9 +42,10 @@ internal sealed class WindowLoop : IFrameLoop
             Raylib.SetTargetFPS(host.World.Time.TargetFrameRate);
             using var audio = new RaylibAudioBackend(host.World.Log);
             host.World.Audio.Backend = audio;
-            host.World.Input.Source = new RaylibInputSource();
+            using var input = new RaylibInputSource(host.World.Log);
+            host.World.Input.Source = input;
             host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            using var painter = new Ui.UiPainter(bake, host.ContentRoot, host.World.Log);
+            using var painter = new UI.UiPainter(bake, host.ContentRoot, host.World.Log);
             using var scene = new Rendering.SceneRenderer(host.ContentRoot);
             var code = Loop(host, scene, painter);
             host.World.Audio.Backend = SilentAudioBackend.Instance;
@@ -57,7 +58,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private static int Loop(GameHost host, Rendering.SceneRenderer scene, Ui.UiPainter painter)
+    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter)
     {
         var o = host.Options;
         host.StartGame();

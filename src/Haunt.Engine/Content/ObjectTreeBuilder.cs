@@ -155,7 +155,7 @@ internal sealed class ObjectTreeBuilder
             go.SetActive((bool)_ctx.Read(typeof(bool), active, ContentJson.Child(path, "active"))!);
 
         var t = go.Transform;
-        if (e.TryGetProperty("position", out var pos)) t.LocalPosition = (Vector3)_ctx.Read(typeof(Vector3), pos, ContentJson.Child(path, "position"))!;
+        if (e.TryGetProperty("position", out var pos)) t.LocalPosition = ReadPosition(pos, ContentJson.Child(path, "position"));
         if (e.TryGetProperty("rotation", out var rot)) t.LocalRotation = (Quaternion)_ctx.Read(typeof(Quaternion), rot, ContentJson.Child(path, "rotation"))!;
         if (e.TryGetProperty("scale", out var scale)) t.LocalScale = ReadScale(scale, ContentJson.Child(path, "scale"));
 
@@ -181,11 +181,22 @@ internal sealed class ObjectTreeBuilder
         return layer;
     }
 
+    private Vector3 ReadPosition(JsonElement e, string path)
+    {
+        var position = (Vector3)_ctx.Read(typeof(Vector3), e, path)!;
+        ContentValueReader.CheckRange(_ctx, e, path, -LevelSpace.MaxCoordinate, LevelSpace.MaxCoordinate, "a position");
+        return position;
+    }
+
     /// <summary>A scale is [x, y, z] or one number for all three axes.</summary>
-    private Vector3 ReadScale(JsonElement e, string path) =>
-        e.ValueKind == JsonValueKind.Number
-            ? new Vector3((float)e.GetDouble())
+    private Vector3 ReadScale(JsonElement e, string path)
+    {
+        var scale = e.ValueKind == JsonValueKind.Number
+            ? new Vector3(_ctx.ReadFloat(e, path))
             : (Vector3)_ctx.Read(typeof(Vector3), e, path)!;
+        ContentValueReader.CheckRange(_ctx, e, path, -LevelSpace.MaxScale, LevelSpace.MaxScale, "a scale");
+        return scale;
+    }
 
     private void AddChildren(GameObject go, JsonElement children, string path, bool isInstance)
     {
@@ -252,6 +263,7 @@ internal sealed class ObjectTreeBuilder
             throw ContentValueReader.Expected(_ctx, path, "a prefab path such as \"Prefabs/Plank\"", prefab);
         var prefabPath = prefab.GetString()!;
         var resources = _ctx.Resources;
+        _ctx.RequireInsideContent(prefabPath, path);
         if (resources.IsLoading(prefabPath))
             throw _ctx.Error(path, $"the prefab \"{prefabPath}\" includes itself ({resources.DescribeLoadingChain(prefabPath)})");
         if (!resources.Exists(prefabPath))

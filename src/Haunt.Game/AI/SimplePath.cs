@@ -49,7 +49,7 @@ public class SimplePath : Behaviour
     private IEnumerator PathRoutine()
     {
         // The bystanders' brain would otherwise keep its own pose over the walk.
-        LateBoundCalls.CallIfCarried(GameObject, "HumanoidBehaviours", "ResetAllStates");
+        GetComponent<HumanoidBehaviours>()?.ResetAllStates();
         var moved = target ?? Transform;
         var anim = moved.GameObject.GetComponentInChildren<Animator>(includeInactive: true);
         anim?.SetBool(runningPath ? "Running" : "Walking", true);

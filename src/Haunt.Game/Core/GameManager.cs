@@ -83,15 +83,8 @@ public class GameManager : Singleton<GameManager>
         {
             var path = LevelPathFor(currentLevelIndex, totalLevels);
             currentLevelPath = path;
-            var template = World.Resources.Load<Haunt.Engine.GameObject>(path);
-            var copy = World.Instantiate(template);
-            copy.Name = template.Name;
-            currentLevel = copy.GetComponent<LevelView>();
-            if (currentLevel == null)
-            {
-                World.Log.Error($"{path} has no LevelView on its root.");
-                return;
-            }
+            currentLevel = LevelLoad.Build(World, path);
+            if (currentLevel == null) return;
         }
         var level = currentLevel;
         if (!level.characterStartPossessing && level.charStarterPlaceholder != null)

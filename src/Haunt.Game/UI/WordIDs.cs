@@ -39,4 +39,7 @@ public enum WordIDs
     Paused,
     Resume,
     MainMenu,
+    ContentError,
+    ContentErrorCannotPlay,
+    ContentErrorPlayingOn,
 }

@@ -1,11 +1,10 @@
 using System.Reflection;
 using Haunt.Engine;
-using Haunt.Game.Tests.Playthroughs;
 
 namespace Haunt.Game.Tests.UI;
 
 /// <summary>The shipped game started at the loading scene (or straight at the menu) with stored progress.</summary>
-internal sealed class MenuRun : IDisposable
+internal sealed class MenuRun : IWorldRun, IDisposable
 {
     public MenuRun(int levelIndex = 0, bool atMenu = true, SupportedLanguages language = SupportedLanguages.Chinese, string? channel = null,
         string? contentRoot = null)
@@ -29,10 +28,6 @@ internal sealed class MenuRun : IDisposable
     public MainMenuManager Menu => World.FindObjectOfType<MainMenuManager>() ?? throw new InvalidOperationException("no menu");
 
     public int ActiveScene => World.Scenes.ActiveScene.BuildIndex;
-
-    public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
-
-    public void Seconds(float s) => HeadlessRunner.RunSeconds(World, s);
 
     public void Dispose()
     {

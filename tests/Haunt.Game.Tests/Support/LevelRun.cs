@@ -1,17 +1,17 @@
 using System.Reflection;
 using Haunt.Engine;
 
-namespace Haunt.Game.Tests.Playthroughs;
+namespace Haunt.Game.Tests;
 
 /// <summary>A headless run of one shipped level, played by its solution (or left alone).</summary>
 internal sealed class LevelRun : IDisposable
 {
-    public LevelRun(int levelNumber, bool autoplay = true, int seed = 12345, string script = SolutionScript.WinningKey)
+    public LevelRun(int levelNumber, bool autoplay = true, int seed = 12345, string script = SolutionScript.WinningKey, string? contentRoot = null)
     {
         World = new GameWorld(seed);
         World.Services.Register<IPreferences>(Prefs);
         World.Services.Register(new LaunchOptions { Level = levelNumber, Autoplay = autoplay, Headless = true });
-        Director = GameStartup.Start(World, DataFolder, ContentRoot);
+        Director = GameStartup.Start(World, DataFolder, contentRoot ?? ContentRoot);
         if (Director != null) Director.ScriptKey = script;
     }
 

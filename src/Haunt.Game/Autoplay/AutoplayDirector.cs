@@ -129,15 +129,14 @@ public sealed partial class AutoplayDirector : IWorldSystem
         var path = gm.currentLevelPath;
         try
         {
-            var json = _world.Resources.LoadJson(path);
-            _script = json.TryGetProperty(ScriptKey, out var solution)
-                ? SolutionScript.Parse(solution, path + ".json", ScriptKey)
-                : new SolutionScript([]);
+            _script = SolutionScript.Of(_world.Resources, path, ScriptKey);
         }
-        catch (Exception ex) when (ex is FormatException or ContentException or InvalidOperationException)
+        catch (ContentException ex)
         {
+            // A script that cannot be read cannot be played: say where it is broken, as for a broken level.
             _world.Log.Error($"autoplay: {ex.Message}");
             _script = new SolutionScript([]);
+            ContentErrorNotice.Of(_world).Show(ex, blocksPlay: true);
         }
         _world.Log.Info($"autoplay: {path} with {_script.Steps.Count} steps");
     }
@@ -146,6 +145,7 @@ public sealed partial class AutoplayDirector : IWorldSystem
     {
         Outcome = outcome;
         _finger.Release();
+        _finger.HandBack = true;
         Finished?.Invoke(outcome);
     }
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Haunt.Desktop.Ui;
+namespace Haunt.Desktop.UI;
 
 /// <summary>
 /// The characters the game can show: printable ASCII, common Chinese punctuation, and every character in the

@@ -3,7 +3,7 @@ using Haunt.Engine;
 using Color = Haunt.Engine.Color;
 using Image = Haunt.Engine.Image;
 
-namespace Haunt.Desktop.Ui;
+namespace Haunt.Desktop.UI;
 
 /// <summary>
 /// The interface half of the showcase: one canvas with every kind of element the painter draws — labels mixing

@@ -1,6 +1,6 @@
 using Haunt.Engine;
 
-namespace Haunt.Desktop.Ui;
+namespace Haunt.Desktop.UI;
 
 /// <summary>How wide glyphs are in a font: what text layout needs to know of it.</summary>
 public interface IGlyphMetrics

@@ -5,7 +5,7 @@ using EngineColor = Haunt.Engine.Color;
 using RayColor = Raylib_cs.Color;
 using Image = Haunt.Engine.Image;
 
-namespace Haunt.Desktop.Ui;
+namespace Haunt.Desktop.UI;
 
 /// <summary>
 /// Draws the user-interface model over the scene: root canvases back to front, each canvas's graphics parents

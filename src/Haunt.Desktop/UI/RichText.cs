@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Haunt.Engine;
 
-namespace Haunt.Desktop.Ui;
+namespace Haunt.Desktop.UI;
 
 /// <summary>One character to draw, with the colour markup gave it (or none).</summary>
 public struct StyledGlyph

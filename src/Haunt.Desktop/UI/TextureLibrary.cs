@@ -1,7 +1,7 @@
 using Haunt.Engine;
 using Raylib_cs;
 
-namespace Haunt.Desktop.Ui;
+namespace Haunt.Desktop.UI;
 
 /// <summary>Shapes the painter draws itself, so rings, knobs and rounded panels need no picture file.</summary>
 internal enum SpriteShape

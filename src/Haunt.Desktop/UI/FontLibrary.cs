@@ -1,7 +1,7 @@
 using Haunt.Engine;
 using Raylib_cs;
 
-namespace Haunt.Desktop.Ui;
+namespace Haunt.Desktop.UI;
 
 /// <summary>
 /// The glyph atlases of the interface font, rasterised on a worker thread (pure CPU work) while the window opens,

@@ -4,9 +4,9 @@ namespace Haunt.Engine.Tests.Content;
 /// A throw-away content folder, seeded with the shared fixtures, for tests that need a file of their own
 /// (broken files in particular).
 /// </summary>
-internal sealed class ContentFolder : IDisposable
+internal sealed class TempContentFolder : IDisposable
 {
-    public ContentFolder()
+    public TempContentFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "haunt-content-" + Guid.NewGuid().ToString("N"));
         CopyTree(Fixtures.Root, Root);
@@ -14,7 +14,7 @@ internal sealed class ContentFolder : IDisposable
 
     public string Root { get; }
 
-    public ContentFolder Write(string resourcePath, string json)
+    public TempContentFolder Write(string resourcePath, string json)
     {
         var full = Path.Combine(Root, resourcePath + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
