@@ -19,7 +19,6 @@ public class PauseMenu : Behaviour
     public GameObject? pauseButton;
 
     private bool _paused;
-    private float _timeScaleBefore = 1f;
     private Action<bool>? _onAppPause;
 
     public bool IsPaused => _paused;
@@ -52,7 +51,7 @@ public class PauseMenu : Behaviour
     protected override void OnDestroy()
     {
         // A scene change while paused must not leave the next scene frozen.
-        if (_paused) World.Time.TimeScale = _timeScaleBefore;
+        GameTimeHold.Release(World, this);
     }
 
     private void OnApplicationPause(bool paused)
@@ -67,8 +66,7 @@ public class PauseMenu : Behaviour
         var gm = GameManager.Existing;
         if (gm == null || gm.levelEnded || gm.currentLevel == null) return; // nothing in play to pause
         _paused = true;
-        _timeScaleBefore = World.Time.TimeScale;
-        World.Time.TimeScale = 0f;
+        GameTimeHold.Hold(World, this);
         panel?.SetActive(true);
         World.Log.Info("paused");
     }
@@ -78,7 +76,7 @@ public class PauseMenu : Behaviour
     {
         if (!_paused) return;
         _paused = false;
-        World.Time.TimeScale = _timeScaleBefore;
+        GameTimeHold.Release(World, this);
         panel?.SetActive(false);
         World.Log.Info("resumed");
     }
