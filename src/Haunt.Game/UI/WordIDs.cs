@@ -29,6 +29,8 @@ public enum WordIDs
     AgeTip,
     Coins,
     worldName_Mansion,
+    worldName_Wilds,
+    worldName_IceMine,
+    worldName_Lab,
     worldName_Museum,
-    worldName_Castle,
 }

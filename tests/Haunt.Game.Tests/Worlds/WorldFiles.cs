@@ -1,0 +1,18 @@
+using Haunt.Game.Tests.Playthroughs;
+
+namespace Haunt.Game.Tests.Worlds;
+
+/// <summary>The world files and sample rooms in content/Worlds, for tables of cases.</summary>
+internal static class WorldFiles
+{
+    public static string Folder => Path.Combine(LevelRun.ContentRoot, "Worlds");
+
+    /// <summary>Every world's name, from the files content/Worlds/&lt;World&gt;.json.</summary>
+    public static IEnumerable<object[]> Worlds() =>
+        Directory.GetFiles(Folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).Select(n => new object[] { n! });
+
+    /// <summary>The resource path of every sample room ("Worlds/Samples/Wilds").</summary>
+    public static IEnumerable<object[]> SampleRooms() =>
+        Directory.GetFiles(Path.Combine(Folder, "Samples"), "*.json").Select(Path.GetFileNameWithoutExtension)
+            .Order(StringComparer.Ordinal).Select(n => new object[] { "Worlds/Samples/" + n });
+}
