@@ -12,7 +12,11 @@ internal static class WorldFiles
         Directory.GetFiles(Folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).Select(n => new object[] { n! });
 
     /// <summary>The resource path of every sample room ("Worlds/Samples/Wilds").</summary>
-    public static IEnumerable<object[]> SampleRooms() =>
-        Directory.GetFiles(Path.Combine(Folder, "Samples"), "*.json").Select(Path.GetFileNameWithoutExtension)
+    public static IEnumerable<object[]> SampleRooms()
+    {
+        var folder = Path.Combine(Folder, "Samples");
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension)
             .Order(StringComparer.Ordinal).Select(n => new object[] { "Worlds/Samples/" + n });
+    }
 }
