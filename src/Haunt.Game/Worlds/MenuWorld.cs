@@ -26,7 +26,7 @@ public sealed class MenuWorld : Behaviour
     protected override void Start()
     {
         if (menu == null) return;
-        var levelNumber = GamePrefs.Of(World).GetInt(GameManager.LevelIndexKey, 0) + 1;
+        var levelNumber = GamePrefs.Of(World).GetInt(PrefsKeys.CurrentLevelIndex, 0) + 1;
         var entry = MainMenuManager.WorldFor(menu.worldNames, levelNumber);
         shownWorld = WorldOf(World.Resources, entry);
         if (shownWorld == null)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.Playthroughs;
+using Haunt.Game.Tests;
 
 namespace Haunt.Game.Tests.Worlds;
 

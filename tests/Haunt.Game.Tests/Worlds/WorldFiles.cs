@@ -1,4 +1,4 @@
-using Haunt.Game.Tests.Playthroughs;
+using Haunt.Game.Tests;
 
 namespace Haunt.Game.Tests.Worlds;
 
