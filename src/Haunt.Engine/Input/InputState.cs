@@ -41,7 +41,7 @@ public sealed class InputState : IWorldSystem
     private GamepadButtons _pad;
     private GamepadButtons _padBefore;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Input;
 
     /// <summary>Where input comes from; null reads as nothing held.</summary>
     public IInputSource? Source { get; set; }
