@@ -75,6 +75,19 @@ public static class ContentValidator
         foreach (var p in found) report.Add(p);
     }
 
+    /// <summary>Checks every file of a folder of plain data records of one type (read by <see cref="ContentRecords"/>) into a report.</summary>
+    public static void CheckRecords(Resources resources, ContentValidation report, string folder, Type type)
+    {
+        var found = new List<ContentException>();
+        foreach (var path in ObjectFiles(resources, folder))
+        {
+            report.CountFile();
+            ContentRecords.Check(type, resources, path, found);
+            foreach (var p in found) report.Add(p);
+            found.Clear();
+        }
+    }
+
     private static void LoadRecord(Resources resources, ContentValidation report, Type type, string path)
     {
         report.CountFile();

@@ -5,7 +5,7 @@ namespace Haunt.Game;
 
 /// <summary>
 /// The whole check of the game's content that <c>--validate</c> and the suite run: every file the engine checks
-/// (objects, scenes, references, event bindings, animators, materials, the text table), and the game's own rules
+/// (objects, scenes, references, event bindings, animators, materials, the text table), the worlds' files, and the game's own rules
 /// on top: each level's scripts parse, every word of the game has a text in every language of the table, and
 /// every component type is used by some shipped file or listed as kept without one
 /// (<see cref="UnplacedComponents"/>). Every fault is listed, each with its file and place.
@@ -17,6 +17,7 @@ public static class GameContentValidator
     {
         var resources = world.Resources;
         var report = ContentValidator.Validate(resources);
+        ContentValidator.CheckRecords(resources, report, WorldDefinition.Folder.TrimEnd('/'), typeof(WorldDefinition));
         CheckScripts(resources, report);
         CheckTexts(resources, report);
         UnplacedComponents.Check(resources, report, GameAssembly.Assembly);

@@ -22,40 +22,50 @@ public class GameContentValidatorTests
     public void ACopyWithAMissingPrefabAnUnknownOperationAndAMissingWordListsEachAtItsPlace()
     {
         using var copy = new ContentCopy()
-            .Replace("Levels/Level_001", "\"Prefabs/Level/Floor\"", "\"Prefabs/Level/Flor\"")
-            .Replace("Levels/Level_004", "\"JumperCharacter.DoJumpFromTable\"", "\"JumperCharacter.DoJumpFromTabel\"")
+            .AddFirstChild("Levels/Level_001", """{ "prefab": "Prefabs/Level/Flor", "name": "Broken" }""")
+            .AddFirstChild("Levels/Level_004", """{ "name": "Bell", "components": [ { "type": "Possessable", "onGetPossesed": [ { "target": ".", "call": "GameObject.SetActiv", "arg": true } ] } ] }""")
             .Replace("Localization/Texts", "{\"id\": \"Restart\", \"zh\": \"重来\", \"en\": \"Restart\"},", "");
 
         var report = Validate(copy.Root);
 
-        var places = Places(report);
-        Assert.Equal(3, places.Length);
-        Assert.Equal("Levels/Level_001.json at $.children[3].prefab", places[0]);
-        Assert.Matches(@"^Levels/Level_004\.json at \$\.children\[\d+\](\.children\[\d+\])*\.components\[\d+\]\.onScaresDone\[0\]\.call$", places[1]);
-        Assert.Contains("did you mean \"JumperCharacter.DoJumpFromTable\"", report.Problems[1].Problem, StringComparison.Ordinal);
-        Assert.Equal("Localization/Texts.json at $", places[2]);
+        Assert.Equal(new[]
+        {
+            "Levels/Level_001.json at $.children[0].prefab",
+            "Levels/Level_004.json at $.children[0].components[0].onGetPossesed[0].call",
+            "Localization/Texts.json at $",
+        }, Places(report));
+        Assert.Contains("no prefab \"Prefabs/Level/Flor\"", report.Problems[0].Problem, StringComparison.Ordinal);
+        Assert.Contains("did you mean \"GameObject.SetActive\"", report.Problems[1].Problem, StringComparison.Ordinal);
         Assert.Contains("\"Restart\"", report.Problems[2].Problem, StringComparison.Ordinal);
     }
 
-    public static TheoryData<string, string, string, string, string> Faults => new()
+    /// <summary>(file, text, replacement, the JSON list and an entry's piece to find its index, place with {0} for the index, problem)</summary>
+    public static TheoryData<string, string, string, string, string, string> Faults => new()
     {
         // scripts
-        { "Levels/Level_003", "\"solution\": [", "\"solutio\": [", "Levels/Level_003.json at $", "needs a \"solution\"" },
-        { "Levels/Level_003", "\"losingSolution\": [", "\"losingSolution\": [ { \"wait\": \"long\" }, ", "Levels/Level_003.json at $.losingSolution[0].wait", "expected a number" },
+        { "Levels/Level_003", "\"solution\": [", "\"solutio\": [", "", "Levels/Level_003.json at $", "needs a \"solution\"" },
+        { "Levels/Level_003", "\"losingSolution\": [", "\"losingSolution\": [ { \"wait\": \"long\" }, ", "", "Levels/Level_003.json at $.losingSolution[0].wait", "expected a number" },
+        // the worlds' files
+        { "Worlds/Mansion", "\"name\": \"Mansion\",", "\"name\": \"Mansion\", \"flor\": 3,", "", "Worlds/Mansion.json at $.flor", "did you mean \"floor\"" },
         // texts
-        { "Localization/Texts", "{\"id\": \"Coins\", \"zh\": \"金币\", \"en\": \"Coins\"}", "{\"id\": \"Coins\", \"zh\": \"金币\"}", "Localization/Texts.json at $[25]", "no English text" },
-        { "Localization/Texts", "{\"id\": \"Coins\",", "{\"id\": \"Coin\",", "Localization/Texts.json at $[25].id", "no word \"Coin\"" },
+        { "Localization/Texts", "{\"id\": \"Coins\", \"zh\": \"金币\", \"en\": \"Coins\"}", "{\"id\": \"Coins\", \"zh\": \"金币\"}", "|\"Coins\"", "Localization/Texts.json at $[{0}]", "no English text" },
+        { "Localization/Texts", "{\"id\": \"Coins\",", "{\"id\": \"Coin\",", "|\"Coin\"", "Localization/Texts.json at $[{0}].id", "no word \"Coin\"" },
         // the components kept without a level
-        { "Settings/UnplacedComponents", "{ \"type\": \"Shield\",", "{ \"type\": \"Shieldd\",", "Settings/UnplacedComponents.json at $.types[18].type", "no component type \"Shieldd\"" },
-        { "Settings/UnplacedComponents", "{ \"type\": \"Shield\",", "{ \"type\": \"HumanCharacter\",", "Settings/UnplacedComponents.json at $.types[18].type", "HumanCharacter is used by Prefabs/" },
-        { "Settings/UnplacedComponents", "{ \"type\": \"Shield\", \"reason\": \"", "{ \"type\": \"Shield\", \"reason\": \"   \", \"was\": \"", "Settings/UnplacedComponents.json at $.types[18].reason", "say why Shield is kept" },
+        { "Settings/UnplacedComponents", "{ \"type\": \"Shield\",", "{ \"type\": \"Shieldd\",", "types|\"Shieldd\"", "Settings/UnplacedComponents.json at $.types[{0}].type", "no component type \"Shieldd\"" },
+        { "Settings/UnplacedComponents", "{ \"type\": \"Shield\",", "{ \"type\": \"HumanCharacter\",", "types|\"HumanCharacter\"", "Settings/UnplacedComponents.json at $.types[{0}].type", "HumanCharacter is used by Prefabs/" },
+        { "Settings/UnplacedComponents", "{ \"type\": \"Shield\", \"reason\": \"", "{ \"type\": \"Shield\", \"reason\": \"   \", \"was\": \"", "types|\"Shield\"", "Settings/UnplacedComponents.json at $.types[{0}].reason", "say why Shield is kept" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void EachGameRuleIsAFaultAtItsPlace(string resource, string from, string to, string place, string problem)
+    public void EachGameRuleIsAFaultAtItsPlace(string resource, string from, string to, string entry, string place, string problem)
     {
         using var copy = new ContentCopy().Replace(resource, from, to);
+        if (entry.Length > 0)
+        {
+            var parts = entry.Split('|');
+            place = string.Format(System.Globalization.CultureInfo.InvariantCulture, place, copy.IndexOfEntry(resource, parts[0], parts[1]));
+        }
 
         var report = Validate(copy.Root);
 
