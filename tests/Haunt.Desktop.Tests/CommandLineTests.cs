@@ -26,6 +26,7 @@ public class CommandLineTests
         { "--seed -42", o => o.Seed, -42 },
         { "--print-state-hash --headless --seconds 1", o => o.PrintStateHash, true },
         { "--from-start --autoplay", o => (o.FromStart, o.Autoplay), (true, true) },
+        { "--level 3 --watch", o => (o.Level, o.Watch), ((int?)3, true) },
         { "--window-size 720x1280", o => (o.WindowWidth, o.WindowHeight), (720, 1280) },
         { "--window-size 960X540", o => (o.WindowWidth, o.WindowHeight), (960, 540) },
         { "", o => (o.WindowWidth, o.WindowHeight, o.Level, o.Seed, o.Headless), (540, 960, (int?)null, (int?)null, false) },
@@ -63,6 +64,7 @@ public class CommandLineTests
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("--check-picture a.png --headless", "give it alone")]
     [InlineData("--validate --level 2", "--validate checks the content and starts nothing")]
+    [InlineData("--showcase --watch", "--showcase has no level to reload")]
     public void WrongCommandLinesSayWhatIsWrong(string line, string message)
     {
         var p = LaunchCommandLine.Parse(line.Split(' '));

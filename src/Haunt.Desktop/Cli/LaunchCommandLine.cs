@@ -57,12 +57,13 @@ public static class LaunchCommandLine
         public readonly Option<string?> Quality = new("--quality") { Description = "Draw at picture quality low, medium or high, and keep it for later runs.", HelpName = "LEVEL" };
         public readonly Option<string?> CaptureFrame = new("--capture-frame") { Description = "Save one frame's drawing to PATH for the render floor benchmark and quit; --after says when.", HelpName = "PATH" };
         public readonly Option<string?> CheckPicture = new("--check-picture") { Description = "Check that the PNG at PATH is not blank (exit 0), or is (exit 3); start nothing.", HelpName = "PATH" };
+        public readonly Option<bool> Watch = new("--watch") { Description = "Reload the level being played whenever a content file changes (F5 reloads it by hand)." };
         public readonly Option<bool> Validate = new("--validate") { Description = "Check every content file and print every fault with its file and place (exit 1 if any); start nothing." };
 
         public RootCommand Root()
         {
             var root = new RootCommand("A little ghost floats through hand-built levels and possesses whatever it finds.");
-            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture, Validate })
+            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture, Watch, Validate })
                 root.Add(o);
             return root;
         }
@@ -134,6 +135,7 @@ public static class LaunchCommandLine
             Autoplay = result.GetValue(s.Autoplay),
             FromStart = result.GetValue(s.FromStart),
             PlayLevels = result.GetValue(s.PlayLevels),
+            Watch = result.GetValue(s.Watch),
             Quality = result.GetValue(s.Quality),
             CaptureFramePath = result.GetValue(s.CaptureFrame),
         };
@@ -185,6 +187,7 @@ public static class LaunchCommandLine
             if (o.Autoplay) errors.Add("--showcase has nothing to autoplay: drop --autoplay.");
             if (o.FromStart) errors.Add("--showcase starts no game: drop --from-start.");
             if (o.PlayLevels != null) errors.Add("--showcase plays no levels: drop --play-levels.");
+            if (o.Watch) errors.Add("--showcase has no level to reload: drop --watch.");
         }
     }
 

@@ -56,6 +56,9 @@ public sealed record LaunchOptions
     /// <summary>Play this many levels in a row, then quit.</summary>
     public int? PlayLevels { get; init; }
 
+    /// <summary>Reload the level in play whenever a content file changes (F5 does it by hand).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>The picture quality to draw at ("low", "medium", "high") and keep; null uses the stored one.</summary>
     public string? Quality { get; init; }
 
