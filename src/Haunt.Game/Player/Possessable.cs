@@ -216,8 +216,8 @@ public class Possessable : Behaviour
     private IEnumerator ListenForPushAfterNewTouch()
     {
         yield return null;
-        var input = World.Input;
-        yield return new WaitUntil(() => input.PointerDown);
+        var world = World;
+        yield return new WaitUntil(() => JoystickEvents.NewTouchThisFrame(world));
         if (!isPossessed) yield break;
         var e = JoystickEvents.onJoystickMove;
         if (!e.Contains(InputHandler)) e.AddListener(InputHandler);

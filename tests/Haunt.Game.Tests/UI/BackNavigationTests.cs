@@ -215,7 +215,7 @@ public class BackNavigationTests
     [Fact]
     public void EscapeOverALevelThatCannotBeBuiltTakesTheWayBackToTheMenu()
     {
-        using var copy = new ContentCopy().Replace("Levels/Level_001", "\"Prefabs/Level/Floor\"", "\"Prefabs/Level/Flor\"");
+        using var copy = new ContentCopy().Replace("Levels/Level_001", "\"Prefabs/Worlds/Mansion/Floor\"", "\"Prefabs/Worlds/Mansion/Flor\"");
         using var run = new LevelRun(1, autoplay: false, contentRoot: copy.Root);
         var driver = new ScreenDriver(run.World);
         HeadlessRunner.RunFrames(run.World, 5);
