@@ -128,13 +128,13 @@ public class ControllableEntity : Behaviour
     // ----- what the kinds share -----
 
     /// <summary>
-    /// The finger was lifted this frame, and not by the lift that started this control: the finger that made the
-    /// possession is never taken as an action.
+    /// The finger was lifted this frame (or the keys let go, or a lift key was pressed), and not by the lift that
+    /// started this control: the lift that made the possession is never taken as an action.
     /// </summary>
-    protected bool FingerLiftedThisFrame => World.Input.PointerUp && World.Time.FrameCount != _controlFrame;
+    protected bool FingerLiftedThisFrame => World.Time.FrameCount != _controlFrame && JoystickEvents.LiftThisFrame(World);
 
-    /// <summary>A finger went down this frame.</summary>
-    protected bool FingerDownThisFrame => World.Input.PointerDown;
+    /// <summary>A new touch this frame: a finger went down, or keys or a stick started to steer.</summary>
+    protected bool FingerDownThisFrame => JoystickEvents.NewTouchThisFrame(World);
 
     /// <summary>A finger is on the screen.</summary>
     protected bool FingerHeld => World.Input.PointerHeld;
