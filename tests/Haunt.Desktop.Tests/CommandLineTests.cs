@@ -62,6 +62,7 @@ public class CommandLineTests
     [InlineData("--window-size -5x100", "--window-size takes WIDTHxHEIGHT")]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("--check-picture a.png --headless", "give it alone")]
+    [InlineData("--validate --level 2", "--validate checks the content and starts nothing")]
     public void WrongCommandLinesSayWhatIsWrong(string line, string message)
     {
         var p = LaunchCommandLine.Parse(line.Split(' '));
@@ -84,6 +85,9 @@ public class CommandLineTests
         foreach (var flag in new[] { "--level", "--headless", "--screenshot", "--bench", "--window-size", "--autoplay" })
             Assert.Contains(flag, p.HelpText, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ContentCheckIsAModeOfItsOwn() => Assert.Equal(LaunchAction.Validate, LaunchCommandLine.Parse(["--validate"]).Action);
 
     [Fact]
     public void PictureCheckIsAModeOfItsOwn()

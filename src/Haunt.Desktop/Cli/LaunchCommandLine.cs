@@ -19,6 +19,9 @@ public enum LaunchAction
 
     /// <summary>The command line is wrong; <see cref="LaunchParse.Errors"/> says how.</summary>
     Invalid,
+
+    /// <summary>Check the whole content folder, report every fault, and start nothing.</summary>
+    Validate,
 }
 
 /// <summary>The outcome of reading the command line.</summary>
@@ -54,11 +57,12 @@ public static class LaunchCommandLine
         public readonly Option<string?> Quality = new("--quality") { Description = "Draw at picture quality low, medium or high, and keep it for later runs.", HelpName = "LEVEL" };
         public readonly Option<string?> CaptureFrame = new("--capture-frame") { Description = "Save one frame's drawing to PATH for the render floor benchmark and quit; --after says when.", HelpName = "PATH" };
         public readonly Option<string?> CheckPicture = new("--check-picture") { Description = "Check that the PNG at PATH is not blank (exit 0), or is (exit 3); start nothing.", HelpName = "PATH" };
+        public readonly Option<bool> Validate = new("--validate") { Description = "Check every content file and print every fault with its file and place (exit 1 if any); start nothing." };
 
         public RootCommand Root()
         {
             var root = new RootCommand("A little ghost floats through hand-built levels and possesses whatever it finds.");
-            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture })
+            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture, Validate })
                 root.Add(o);
             return root;
         }
@@ -98,6 +102,19 @@ public static class LaunchCommandLine
             return errors.Count > 0
                 ? new LaunchParse(LaunchAction.Invalid, defaults, errors, "", null)
                 : new LaunchParse(LaunchAction.CheckPicture, defaults, [], "", picture);
+        }
+
+        if (Given(s.Validate))
+        {
+            foreach (var o in root.Options)
+                if (o != s.Validate && o is not HelpOption && o is not VersionOption && Given(o))
+                {
+                    errors.Add($"--validate checks the content and starts nothing: give it alone, without {o.Name} (choose another content folder with ${ContentFolder.EnvironmentVariable}).");
+                    break;
+                }
+            return errors.Count > 0
+                ? new LaunchParse(LaunchAction.Invalid, defaults, errors, "", null)
+                : new LaunchParse(LaunchAction.Validate, defaults, [], "", null);
         }
 
         var options = new LaunchOptions
