@@ -68,6 +68,38 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void ALevelThatCannotBeBuiltEndsAHeadlessRunAtOnceWithItsPlace()
+    {
+        var content = Directory.CreateTempSubdirectory("haunt-broken-content-").FullName;
+        try
+        {
+            CopyTree(ContentFolder.Find(), content);
+            var level = Path.Combine(content, "Levels", "Level_001.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"Prefabs/Level/Floor\"", "\"Prefabs/Level/Flor\"", StringComparison.Ordinal));
+            var output = new StringWriter();
+            var error = new StringWriter();
+
+            var code = Launcher.Run(["--level", "1", "--headless", "--autoplay", "--data-dir", _data], output, error, content);
+
+            Assert.Equal(ExitCodes.Failure, code);
+            Assert.Contains("Levels/Level_001.json at $.children[3].prefab", error.ToString(), StringComparison.Ordinal);
+            Assert.DoesNotContain("result: timeout", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from))
+            if (Path.GetFileName(dir) != "Fonts") CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    [Fact]
     public void HelpExitsCleanly()
     {
         var (code, output, _) = Launch("--help");

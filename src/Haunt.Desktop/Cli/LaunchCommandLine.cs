@@ -50,12 +50,14 @@ public static class LaunchCommandLine
         public readonly Option<bool> FromStart = new("--from-start") { Description = "Start at the loading scene and go through the menu; progress is kept (use a fresh --data-dir for level 1)." };
         public readonly Option<int?> PlayLevels = new("--play-levels") { Description = "Play K levels in a row, then quit.", HelpName = "K" };
         public readonly Option<string?> WindowSize = new("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 540x960).", HelpName = "WxH" };
+        public readonly Option<string?> Quality = new("--quality") { Description = "Draw at picture quality low, medium or high, and keep it for later runs.", HelpName = "LEVEL" };
+        public readonly Option<string?> CaptureFrame = new("--capture-frame") { Description = "Save one frame's drawing to PATH for the render floor benchmark and quit; --after says when.", HelpName = "PATH" };
         public readonly Option<string?> CheckPicture = new("--check-picture") { Description = "Check that the PNG at PATH is not blank (exit 0), or is (exit 3); start nothing.", HelpName = "PATH" };
 
         public RootCommand Root()
         {
             var root = new RootCommand("A little ghost floats through hand-built levels and possesses whatever it finds.");
-            foreach (var o in new Option[] { Level, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, CheckPicture })
+            foreach (var o in new Option[] { Level, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture })
                 root.Add(o);
             return root;
         }
@@ -113,6 +115,8 @@ public static class LaunchCommandLine
             Autoplay = result.GetValue(s.Autoplay),
             FromStart = result.GetValue(s.FromStart),
             PlayLevels = result.GetValue(s.PlayLevels),
+            Quality = result.GetValue(s.Quality),
+            CaptureFramePath = result.GetValue(s.CaptureFrame),
         };
 
         if (Given(s.WindowSize))
@@ -138,7 +142,13 @@ public static class LaunchCommandLine
         if (o.ScreenshotPath is { } shot && string.IsNullOrWhiteSpace(shot)) errors.Add("--screenshot needs a file path.");
         if (!(o.ScreenshotAfter >= 0f && float.IsFinite(o.ScreenshotAfter))) errors.Add($"--after must be 0 or more seconds (got {Num(o.ScreenshotAfter)}).");
 
-        if (afterGiven && o.ScreenshotPath == null) errors.Add("--after says when to take the screenshot: give --screenshot PATH with it.");
+        if (o.Quality is { } q && !GraphicsSettings.TryParse(q, out _))
+            errors.Add($"--quality takes low, medium or high (got \"{q}\").");
+        if (o.CaptureFramePath is { } cap && string.IsNullOrWhiteSpace(cap)) errors.Add("--capture-frame needs a file path.");
+        if (o.Headless && o.CaptureFramePath != null) errors.Add("--capture-frame needs a window: drop --headless (on a machine without a display, run under xvfb-run).");
+        if (o.CaptureFramePath != null && o.ScreenshotPath != null) errors.Add("--capture-frame and --screenshot both end the run with one frame: give one of them.");
+
+        if (afterGiven && o.ScreenshotPath == null && o.CaptureFramePath == null) errors.Add("--after says when to take the screenshot: give --screenshot PATH with it.");
         if (o.Headless && o.ScreenshotPath != null) errors.Add("--screenshot needs a window: drop --headless (on a machine without a display, run under xvfb-run).");
         if (o.Headless && o.Seconds == null && o.PlayLevels == null && !o.Autoplay) errors.Add("--headless needs to know when to stop: add --seconds S, --autoplay or --play-levels K.");
         if (o.FromStart && o.Level != null) errors.Add("--from-start and --level both choose where to begin: give one of them.");

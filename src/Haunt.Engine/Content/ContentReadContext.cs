@@ -45,6 +45,19 @@ public sealed class ContentReadContext
         ContentValueReader.Read(this, type, value, jsonPath, current);
 
     /// <summary>
+    /// Refuses a resource path, named at a place in this file, that leads outside the content folder: the
+    /// error names this file and the place of the reference, not just the path.
+    /// </summary>
+    public void RequireInsideContent(string resourcePath, string jsonPath)
+    {
+        if (!Resources.TryFullPath(resourcePath, ".json", out _))
+            throw Error(jsonPath, $"\"{resourcePath}\": {Resources.OutsideProblem}");
+    }
+
+    /// <summary>A number for a float: an error here unless it is a finite number a float can hold.</summary>
+    public float ReadFloat(JsonElement value, string jsonPath) => ContentValueReader.ReadFloat(this, value, jsonPath);
+
+    /// <summary>
     /// The object a path in this file names. "Door" is a child of the root (or a root of a scene),
     /// "Level/Door" may start with the root's own name, "Lever/Handle" walks down, "." is the root itself.
     /// A path that matches nothing or more than one object is an error.

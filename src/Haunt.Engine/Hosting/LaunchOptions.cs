@@ -53,6 +53,12 @@ public sealed record LaunchOptions
     /// <summary>Play this many levels in a row, then quit.</summary>
     public int? PlayLevels { get; init; }
 
+    /// <summary>The picture quality to draw at ("low", "medium", "high") and keep; null uses the stored one.</summary>
+    public string? Quality { get; init; }
+
+    /// <summary>Save one frame's drawing (its triangles, shader settings and state changes) to this file, then quit.</summary>
+    public string? CaptureFramePath { get; init; }
+
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 }

@@ -43,6 +43,12 @@ public struct KeySet : IEquatable<KeySet>
 
     public readonly bool IsEmpty => _bits == 0;
 
+    /// <summary>The keys in one set and not the other, either way round.</summary>
+    public readonly KeySet Difference(KeySet other) => new() { _bits = _bits ^ other._bits };
+
+    /// <summary>The lowest key in the set, or <see cref="KeyCode.None"/> when it is empty (walk a set without allocating).</summary>
+    public readonly KeyCode First => _bits == 0 ? KeyCode.None : (KeyCode)System.Numerics.BitOperations.TrailingZeroCount(_bits);
+
     private static ulong Bit(KeyCode key) => 1UL << (int)key;
 
     public readonly bool Equals(KeySet other) => _bits == other._bits;

@@ -11,7 +11,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<TouchSample> _extra = new();
     private KeySet _keys;
     private bool _pointerHeld;
-    private bool _clickQueued;
+    private readonly List<InputTransition> _transitions = new();
     private Vector2 _pointer;
     private Vector2 _scroll;
     private bool _secondary;
@@ -29,11 +29,14 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 PointerPosition => _pointer;
     public bool PointerHeld => _pointerHeld;
 
-    /// <summary>Puts the primary pointer down at a screen point (pixels, top-left origin).</summary>
+    /// <summary>
+    /// Puts the primary pointer down at a screen point (pixels, top-left origin). Presses and releases between two
+    /// frames all reach the game, in order, one per frame.
+    /// </summary>
     public ScriptedInput Press(Vector2 at)
     {
         _pointer = at;
-        _pointerHeld = true;
+        SetPointer(true);
         return this;
     }
 
@@ -53,15 +56,36 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Lifts the primary pointer where it is.</summary>
     public ScriptedInput Release()
     {
-        _pointerHeld = false;
+        SetPointer(false);
         return this;
     }
 
-    /// <summary>A press and release that both land in the next frame.</summary>
+    private void SetPointer(bool held)
+    {
+        if (held == _pointerHeld) return;
+        _pointerHeld = held;
+        _transitions.Add(new InputTransition(InputChannel.Pointer, KeyCode.None, held, _pointer));
+    }
+
+    /// <summary>
+    /// A press and release that both happen before the next frame, as a very quick click does: the state hands out
+    /// the press in the next frame and the release in the one after. Lifts a held pointer first.
+    /// </summary>
     public ScriptedInput Click(Vector2 at)
     {
+        SetPointer(false);
         _pointer = at;
-        _clickQueued = true;
+        SetPointer(true);
+        SetPointer(false);
+        return this;
+    }
+
+    /// <summary>A key pressed and released before the next frame (a quick tap); the key is left up.</summary>
+    public ScriptedInput KeyTap(KeyCode key)
+    {
+        SetKey(key, false);
+        SetKey(key, true);
+        SetKey(key, false);
         return this;
     }
 
@@ -83,20 +107,28 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput KeyDown(KeyCode key)
     {
-        _keys.Add(key);
+        SetKey(key, true);
         return this;
     }
 
     public ScriptedInput KeyUp(KeyCode key)
     {
-        _keys.Remove(key);
+        SetKey(key, false);
         return this;
     }
 
     public ScriptedInput ReleaseAllKeys()
     {
-        _keys.Clear();
+        for (var key = _keys.First; key != KeyCode.None; key = _keys.First) SetKey(key, false);
         return this;
+    }
+
+    private void SetKey(KeyCode key, bool held)
+    {
+        if (key == KeyCode.None || held == _keys.Contains(key)) return;
+        if (held) _keys.Add(key);
+        else _keys.Remove(key);
+        _transitions.Add(new InputTransition(InputChannel.Key, key, held, default));
     }
 
     /// <summary>Wheel movement for the next frame only.</summary>
@@ -131,7 +163,8 @@ public sealed class ScriptedInput : IInputSource
     {
         sample.screenSize = ScreenSize;
         sample.pointerHeld = _pointerHeld;
-        sample.pointerClicked = _clickQueued && !_pointerHeld;
+        for (var i = 0; i < _transitions.Count; i++) sample.AddTransition(_transitions[i]);
+        _transitions.Clear();
         sample.pointerPosition = _pointer;
         sample.secondaryHeld = _secondary;
         sample.middleHeld = _middle;
@@ -140,7 +173,6 @@ public sealed class ScriptedInput : IInputSource
         for (var i = 0; i < _extra.Count; i++) sample.AddTouch(_extra[i].fingerId, _extra[i].position);
         for (var i = 0; i < _typed.Length; i++) sample.AddTyped(_typed[i]);
         _typed.Clear();
-        _clickQueued = false;
         _scroll = Vector2.Zero;
     }
 }

@@ -48,8 +48,7 @@ public sealed class UiHitRouter : IWorldSystem
         _world = world;
     }
 
-    /// <summary>After input (0) and everything that reads the scene; routing itself happens in the frame's first phase.</summary>
-    public int Order => 500;
+    public int Order => FrameOrder.UI;
 
     /// <summary>How far, in screen pixels, a press must move before it becomes a drag.</summary>
     public float dragThresholdPixels = 10f;

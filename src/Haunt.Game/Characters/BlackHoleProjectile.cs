@@ -30,11 +30,11 @@ public class BlackHoleProjectile : PlasmaProjectile
             return;
         }
 
-        var humanoid = ProjectileHits.FindByTypeName(hitObject, "HumanoidBehaviours");
+        var humanoid = hitObject.GetComponentInParent<HumanoidBehaviours>(includeInactive: true);
         if (humanoid != null)
         {
-            humanoid.GameObject.SendMessage("Slip");
-            humanoid.GameObject.SendMessage("FadeOut");
+            humanoid.Slip();
+            humanoid.FadeOut();
             GameObject.SetActive(false);
             return;
         }

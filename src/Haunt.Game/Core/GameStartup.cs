@@ -19,7 +19,7 @@ public static class GameStartup
         if (options.Level is int level)
         {
             world.Services.Register<IPreferences>(new OverlayPreferences(GamePrefs.Of(world)));
-            GamePrefs.Of(world).SetInt(GameManager.LevelIndexKey, level - 1);
+            GamePrefs.Of(world).SetInt(PrefsKeys.CurrentLevelIndex, level - 1);
             world.Scenes.LoadSceneNow(GameManager.GameplayScene);
         }
         else

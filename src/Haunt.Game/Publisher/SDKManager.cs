@@ -324,6 +324,9 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
     /// <summary>The simulated video panel reports a watched video.</summary>
     public void RewardVideoCallBack() => Channel.OnRewardVideo?.Invoke("1");
 
+    /// <summary>The simulated video panel reports a video left before its end.</summary>
+    public void RewardVideoSkipped() => Channel.OnRewardVideo?.Invoke("0");
+
     /// <summary>A splash advert on return to the app; within <see cref="SplashInterval"/> seconds of the last one, an interstitial instead.</summary>
     public void ShowSplash()
     {

@@ -12,7 +12,7 @@ public class ContentValidatorTests
     [Fact]
     public void EveryBrokenFileIsReportedAndNothingIsLeftLive()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Bent", """{ "components": [ { "type": "Gizmo" } ] }""")
             .Write("Levels/Sub/Cracked", """{ "position": "up" }""")
             .Write("Scenes/Menu", """{ "roots": [ { "name": "M", "components": [ { "type": "LifeProbe", "label": 3 } ] } ] }""");

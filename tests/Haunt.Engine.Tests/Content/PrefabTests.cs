@@ -114,7 +114,7 @@ public class PrefabTests
     [Fact]
     public void APrefabMayBeAVariantOfAnother()
     {
-        using var folder = new ContentFolder().Write("Prefabs/BigLever", """
+        using var folder = new TempContentFolder().Write("Prefabs/BigLever", """
             { "prefab": "Prefabs/Lever", "name": "BigLever", "scale": 2, "components": [ { "type": "Gadget", "speed": 9 } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -136,7 +136,7 @@ public class PrefabTests
     [Fact]
     public void ANewChildNamedALetterOffAPrefabsChildIsReportedAsAProbableTypo()
     {
-        using var folder = new ContentFolder().Write("Levels/Typo", """
+        using var folder = new TempContentFolder().Write("Levels/Typo", """
             { "children": [ { "prefab": "Prefabs/Lever", "children": [ { "name": "Hendle", "active": false }, { "name": "Banner" } ] } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -156,7 +156,7 @@ public class PrefabTests
     [Fact]
     public void AnOverrideOfAChildThatThePrefabHasTwiceIsRefused()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Pair", """{ "children": [ { "name": "Leg" }, { "name": "Leg" } ] }""")
             .Write("Levels/Use", """{ "children": [ { "prefab": "Prefabs/Pair", "children": [ { "name": "Leg", "position": [1, 0, 0] } ] } ] }""");
         using var world = Fixtures.World(folder.Root);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.Playthroughs;
 
 namespace Haunt.Game.Tests.Progress;
 
@@ -8,11 +7,11 @@ namespace Haunt.Game.Tests.Progress;
 public class PickupTests
 {
     /// <summary>The treasure room, left alone; objects are added where the tests need them.</summary>
-    private sealed class PickupRun : IDisposable
+    private sealed class PickupRun : IWorldRun, IDisposable
     {
         private readonly LevelRun _run = new(6, autoplay: false);
 
-        public PickupRun() => Frames(2);
+        public PickupRun() => this.Frames(2);
 
         public GameWorld World => _run.World;
         public GameManager Game => _run.Game;
@@ -41,13 +40,11 @@ public class PickupTests
             for (var i = 1; i <= frames; i++)
             {
                 body.MovePosition(Vector3.Lerp(from, to, i / (float)frames));
-                Frames(1);
+                this.Frames(1);
             }
         }
 
-        public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
-
-        public void Dispose() => _run.Dispose();
+            public void Dispose() => _run.Dispose();
     }
 
     [Fact]

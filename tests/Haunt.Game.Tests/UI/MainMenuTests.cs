@@ -57,7 +57,8 @@ public class MainMenuTests
     [Fact]
     public void TheHauntedHouseSetsTheModeAndALaterNormalPlayClearsIt()
     {
-        using var run = new MenuRun();
+        using var content = new ContentWithHauntedHouse();
+        using var run = new MenuRun(contentRoot: content.Root);
         run.Menu.GoToSpookyHouse();
         run.Menu.GoToGameplayScene();
         Assert.True(GameManager.isSpookyHouseMode);

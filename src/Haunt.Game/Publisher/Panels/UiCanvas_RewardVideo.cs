@@ -2,7 +2,10 @@ using Haunt.Engine;
 
 namespace Haunt.Game;
 
-/// <summary>The simulated rewarded video: closing it counts as having watched it to the end.</summary>
+/// <summary>
+/// The simulated rewarded video: closing it counts as having watched it to the end; backing out of it (Escape)
+/// counts as not watched, so the requester hears "0" and grants nothing.
+/// </summary>
 public sealed class UiCanvas_RewardVideo : SimulatedAdPanel
 {
     private static readonly ClientEventType[] Kinds = [ClientEventType.OpenRewardVideo];
@@ -19,6 +22,14 @@ public sealed class UiCanvas_RewardVideo : SimulatedAdPanel
     {
         BtnClose?.onClick.RemoveAllListeners();
         SDKManager.Instance.RewardVideoCallBack();
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Leaves the video before its end: the request is answered as not watched.</summary>
+    public void Skip()
+    {
+        BtnClose?.onClick.RemoveAllListeners();
+        SDKManager.Instance.RewardVideoSkipped();
         GameObject.SetActive(false);
     }
 }
