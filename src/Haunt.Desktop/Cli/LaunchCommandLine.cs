@@ -36,6 +36,7 @@ public static class LaunchCommandLine
     private sealed class Symbols
     {
         public readonly Option<int?> Level = new("--level") { Description = "Start gameplay at level N (1 is the first).", HelpName = "N" };
+        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Worlds/Samples/Wilds, or its .json file).", HelpName = "PATH" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep progress and the log in DIR instead of the user's data folder.", HelpName = "DIR" };
         public readonly Option<string?> Channel = new("--channel") { Description = "Act as the store channel NAME.", HelpName = "NAME" };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, as fast as possible, at a fixed 1/60 s a frame." };
@@ -57,7 +58,7 @@ public static class LaunchCommandLine
         public RootCommand Root()
         {
             var root = new RootCommand("A little ghost floats through hand-built levels and possesses whatever it finds.");
-            foreach (var o in new Option[] { Level, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture })
+            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture })
                 root.Add(o);
             return root;
         }
@@ -102,6 +103,7 @@ public static class LaunchCommandLine
         var options = new LaunchOptions
         {
             Level = result.GetValue(s.Level),
+            LevelFile = result.GetValue(s.LevelFile),
             DataDir = result.GetValue(s.DataDir),
             Channel = result.GetValue(s.Channel),
             Headless = result.GetValue(s.Headless),
@@ -152,9 +154,17 @@ public static class LaunchCommandLine
         if (o.Headless && o.ScreenshotPath != null) errors.Add("--screenshot needs a window: drop --headless (on a machine without a display, run under xvfb-run).");
         if (o.Headless && o.Seconds == null && o.PlayLevels == null && !o.Autoplay) errors.Add("--headless needs to know when to stop: add --seconds S, --autoplay or --play-levels K.");
         if (o.FromStart && o.Level != null) errors.Add("--from-start and --level both choose where to begin: give one of them.");
+        if (o.LevelFile is { } file)
+        {
+            if (string.IsNullOrWhiteSpace(file)) errors.Add("--level-file needs the path of a level file.");
+            if (o.Level != null) errors.Add("--level-file and --level both choose the level: give one of them.");
+            if (o.FromStart) errors.Add("--level-file starts in that level, not at the loading scene: drop --from-start.");
+            if (o.PlayLevels is > 1) errors.Add("--level-file plays one level: drop --play-levels.");
+        }
         if (o.Showcase)
         {
             if (o.Level != null) errors.Add("--showcase opens the showcase scene, not a level: drop --level.");
+            if (o.LevelFile != null) errors.Add("--showcase opens the showcase scene, not a level: drop --level-file.");
             if (o.Autoplay) errors.Add("--showcase has nothing to autoplay: drop --autoplay.");
             if (o.FromStart) errors.Add("--showcase starts no game: drop --from-start.");
             if (o.PlayLevels != null) errors.Add("--showcase plays no levels: drop --play-levels.");

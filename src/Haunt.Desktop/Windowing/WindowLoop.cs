@@ -91,6 +91,7 @@ internal sealed class WindowLoop : IFrameLoop
                 host.World.Log.WarningOnce($"the scene could not be drawn: {ex.Message}");
             }
             painter.Draw(host.World);
+            FocusFrame.Draw(host.World);
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.
