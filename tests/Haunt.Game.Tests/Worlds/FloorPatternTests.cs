@@ -56,4 +56,14 @@ public class FloorPatternTests
         Assert.Equal(5, along.Count);
         Assert.All(along, l => Assert.Equal(0.1f, l.WorldBounds.max.X - l.WorldBounds.min.X, 3));
     }
+
+    [Fact]
+    public void ACopyOfALaidFloorIsNotLaidTwice()
+    {
+        using var world = new GameWorld();
+        var tiles = Lay(world, FloorPatternKind.Checker, new Vector3(6, 1, 3), 1.5f);
+        var copy = world.Instantiate(tiles[0].Transform.Parent!.Parent!.GameObject);
+        HeadlessRunner.RunFrames(world, 1);
+        Assert.Equal(tiles.Count, copy.GetComponentsInChildren<ShapeRenderer>().Length);
+    }
 }
