@@ -81,9 +81,12 @@ internal sealed class WindowLoop : IFrameLoop
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
+            var captureDue = o.CaptureFramePath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
+            var captured = false;
             try
             {
-                scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (captureDue) captured = scene.CaptureFrame(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), o.CaptureFramePath!);
+                else scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -91,6 +94,7 @@ internal sealed class WindowLoop : IFrameLoop
                 host.World.Log.WarningOnce($"the scene could not be drawn: {ex.Message}");
             }
             painter.Draw(host.World);
+            FocusFrame.Draw(host.World);
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.
@@ -113,6 +117,7 @@ internal sealed class WindowLoop : IFrameLoop
                 host.Stats.MarkFirstFrame();
                 first = false;
             }
+            if (captureDue) return captured ? ExitCodes.Ok : ExitCodes.Failure;
             if (shotDue)
             {
                 scene.Report(host.Stats);

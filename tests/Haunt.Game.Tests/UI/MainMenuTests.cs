@@ -57,7 +57,7 @@ public class MainMenuTests
     [Fact]
     public void TheHauntedHouseSetsTheModeAndALaterNormalPlayClearsIt()
     {
-        using var content = new ContentWithHauntedHouse();
+        using var content = BackNavigationTests.WithHauntedHouse();
         using var run = new MenuRun(contentRoot: content.Root);
         run.Menu.GoToSpookyHouse();
         run.Menu.GoToGameplayScene();
