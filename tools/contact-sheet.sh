@@ -49,12 +49,12 @@ for f in levels:
     n = int(f[6:9])
     label, world = caption(read(os.path.join(content, "Levels", f)))
     print(f"level{n:03d}\t--level {n}\t{n}  {label}\\n{world}")
-sample_dir = os.path.join(content, "Worlds", "Samples")
+sample_dir = os.path.join(content, "Samples")
 if samples and os.path.isdir(sample_dir):
     for f in sorted(os.listdir(sample_dir)):
         if not f.endswith(".json"): continue
         label, world = caption(read(os.path.join(sample_dir, f)))
-        print(f"sample-{f[:-5]}\t--level-file Worlds/Samples/{f[:-5]}\tsample  {label}\\n{world}")
+        print(f"sample-{f[:-5]}\t--level-file Samples/{f[:-5]}\tsample  {label}\\n{world}")
 PY
 
 shoot() {

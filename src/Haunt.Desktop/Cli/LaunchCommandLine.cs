@@ -39,7 +39,7 @@ public static class LaunchCommandLine
     private sealed class Symbols
     {
         public readonly Option<int?> Level = new("--level") { Description = "Start gameplay at level N (1 is the first).", HelpName = "N" };
-        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Worlds/Samples/Wilds, or its .json file).", HelpName = "PATH" };
+        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Samples/Wilds, or its .json file).", HelpName = "PATH" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep progress and the log in DIR instead of the user's data folder.", HelpName = "DIR" };
         public readonly Option<string?> Channel = new("--channel") { Description = "Act as the store channel NAME.", HelpName = "NAME" };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, as fast as possible, at a fixed 1/60 s a frame." };

@@ -27,9 +27,9 @@ public class SampleRoomTests
         using var world = new GameWorld();
         ContentSetup.Attach(world, LevelRun.ContentRoot, GameAssembly.Assembly);
         var r = world.Resources;
-        Assert.Equal("Worlds/Samples/Lab", GameStartup.LevelResourcePath(r, "Worlds/Samples/Lab"));
-        Assert.Equal("Worlds/Samples/Lab", GameStartup.LevelResourcePath(r, "Worlds/Samples/Lab.json"));
-        Assert.Equal("Worlds/Samples/Lab", GameStartup.LevelResourcePath(r, Path.Combine(LevelRun.ContentRoot, "Worlds", "Samples", "Lab.json")));
+        Assert.Equal("Samples/Lab", GameStartup.LevelResourcePath(r, "Samples/Lab"));
+        Assert.Equal("Samples/Lab", GameStartup.LevelResourcePath(r, "Samples/Lab.json"));
+        Assert.Equal("Samples/Lab", GameStartup.LevelResourcePath(r, Path.Combine(LevelRun.ContentRoot, "Samples", "Lab.json")));
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class SampleRoomTests
     {
         using var world = new GameWorld();
         ContentSetup.Attach(world, LevelRun.ContentRoot, GameAssembly.Assembly);
-        var missing = Assert.Throws<ContentException>(() => GameStartup.LevelResourcePath(world.Resources, "Worlds/Samples/Moon"));
+        var missing = Assert.Throws<ContentException>(() => GameStartup.LevelResourcePath(world.Resources, "Samples/Moon"));
         Assert.Contains("Moon.json", missing.Message, StringComparison.Ordinal);
         var outside = Path.Combine(Path.GetTempPath(), "haunt-outside-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(outside, "{}");

@@ -116,7 +116,7 @@ public sealed partial class WorldContentTests : IDisposable
     [MemberData(nameof(Worlds))]
     public void EveryWorldCanBeSeenInARoom(string name)
     {
-        var sample = "Worlds/Samples/" + name;
+        var sample = "Samples/" + name;
         var shipped = LevelRun.ShippedLevels().Any(l =>
             _world.Resources.Load<GameObject>($"Levels/Level_{(int)l[0]:000}").GetComponent<LevelWorld>()?.world?.name == name);
         Assert.True(shipped || _world.Resources.Exists(sample), $"the {name} has neither a shipped level nor a sample room {sample}");
