@@ -15,6 +15,7 @@ public class CommandLineTests
     {
         { "", o => o with { }, new LaunchOptions() },
         { "--level 7", o => o.Level, 7 },
+        { "--level-file Worlds/Samples/Wilds --autoplay", o => (o.LevelFile, o.Level, o.Autoplay), ("Worlds/Samples/Wilds", (int?)null, true) },
         { "--data-dir /tmp/h", o => o.DataDir, "/tmp/h" },
         { "--channel taptap", o => o.Channel, "taptap" },
         { "--headless --seconds 2.5", o => (o.Headless, o.Seconds), (true, (float?)2.5f) },
@@ -48,6 +49,10 @@ public class CommandLineTests
     [InlineData("--after 2", "give --screenshot PATH with it")]
     [InlineData("--screenshot a.png --after -1", "--after must be 0 or more")]
     [InlineData("--from-start --level 3", "--from-start and --level")]
+    [InlineData("--level-file Worlds/Samples/Lab --level 3", "--level-file and --level both choose the level")]
+    [InlineData("--level-file Worlds/Samples/Lab --from-start", "drop --from-start")]
+    [InlineData("--level-file Worlds/Samples/Lab --showcase", "drop --level-file")]
+    [InlineData("--level-file Worlds/Samples/Lab --play-levels 2 --headless", "--level-file plays one level")]
     [InlineData("--showcase --level 2", "--showcase opens the showcase scene, not a level")]
     [InlineData("--showcase --autoplay", "--showcase has nothing to autoplay")]
     [InlineData("--showcase --play-levels 2", "--showcase plays no levels")]

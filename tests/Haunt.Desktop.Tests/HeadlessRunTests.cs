@@ -75,7 +75,7 @@ public sealed class HeadlessRunTests : IDisposable
         {
             CopyTree(ContentFolder.Find(), content);
             var level = Path.Combine(content, "Levels", "Level_001.json");
-            File.WriteAllText(level, File.ReadAllText(level).Replace("\"Prefabs/Level/Floor\"", "\"Prefabs/Level/Flor\"", StringComparison.Ordinal));
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"Prefabs/Worlds/Mansion/Floor\"", "\"Prefabs/Worlds/Mansion/Flor\"", StringComparison.Ordinal));
             var output = new StringWriter();
             var error = new StringWriter();
 

@@ -35,6 +35,7 @@ public sealed class GameHost : IDisposable
         Lifetime = new AppLifetime();
         World.Services.Register(options);
         World.Services.Register<IPreferences>(Preferences);
+        World.Services.Register(new GraphicsSettings(Preferences, GraphicsSettings.TryParse(options.Quality, out var quality) ? quality : null));
         World.Services.Register(Lifetime);
         World.Input.SetScreenSize(new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight));
 

@@ -5,7 +5,11 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Haunt.Desktop.Rendering;
 
-/// <summary>The one shader the world is drawn with: a sun, up to four point or spot lights, ambient light, emission and fog.</summary>
+/// <summary>
+/// The shader the world is drawn with: a sun, up to four point or spot lights, ambient light, emission and fog. Lit
+/// per pixel ("lit"), or in the cheaper form ("lit_vertex") that lights by corner and keeps only point and spot
+/// lights per pixel; both read the same uniforms.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private const int MaxPointLights = 4;
@@ -16,9 +20,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] _pointColors = new Vector4[MaxPointLights];
     private readonly Vector4[] _pointSpots = new Vector4[MaxPointLights];
 
-    public LitShader(string shaderFolder)
+    public const string PerPixel = "lit";
+    public const string PerVertex = "lit_vertex";
+
+    public LitShader(string shaderFolder, string name = PerPixel)
     {
-        _shader = Raylib.LoadShader(Path.Combine(shaderFolder, "lit.vs"), Path.Combine(shaderFolder, "lit.fs"));
+        _shader = Raylib.LoadShader(Path.Combine(shaderFolder, name + ".vs"), Path.Combine(shaderFolder, name + ".fs"));
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The world shader in {shaderFolder} did not compile; see the log above.");
         _viewProj = Raylib.GetShaderLocation(_shader, "u_viewProj");
@@ -38,6 +45,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>The raylib material that carries the shader into DrawMesh.</summary>
     public RlMaterial Material;
+
+    /// <summary>Sets only the camera's matrix (the shader warm-up draws in clip space).</summary>
+    public void SetViewProjection(in Matrix4x4 viewProjection) => Raylib.SetShaderValueMatrix(_shader, _viewProj, viewProjection);
 
     /// <summary>Sets the camera and the lights of this frame.</summary>
     public void Apply(in ViewSetup view, RenderRegistry registry)

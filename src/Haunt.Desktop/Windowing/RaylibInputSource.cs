@@ -31,7 +31,27 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         (KeyboardKey.Backspace, KeyCode.Backspace),
         (KeyboardKey.Tab, KeyCode.Tab),
         (KeyboardKey.LeftShift, KeyCode.LeftShift),
+        (KeyboardKey.E, KeyCode.E),
     ];
+
+    private static readonly (GamepadButton button, GamepadButtons code)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, GamepadButtons.A),
+        (GamepadButton.RightFaceRight, GamepadButtons.B),
+        (GamepadButton.RightFaceLeft, GamepadButtons.X),
+        (GamepadButton.RightFaceUp, GamepadButtons.Y),
+        (GamepadButton.LeftFaceUp, GamepadButtons.DpadUp),
+        (GamepadButton.LeftFaceDown, GamepadButtons.DpadDown),
+        (GamepadButton.LeftFaceLeft, GamepadButtons.DpadLeft),
+        (GamepadButton.LeftFaceRight, GamepadButtons.DpadRight),
+        (GamepadButton.MiddleRight, GamepadButtons.Start),
+        (GamepadButton.MiddleLeft, GamepadButtons.Select),
+        (GamepadButton.LeftTrigger1, GamepadButtons.LeftBumper),
+        (GamepadButton.RightTrigger1, GamepadButtons.RightBumper),
+    ];
+
+    /// <summary>Controllers looked at, in order; the first one plugged in is the player's.</summary>
+    private const int GamepadSlots = 4;
 
     // Events heard since the last poll, in order; the hook's callbacks run on the main thread inside raylib's end of
     // the frame, so no lock is needed.
@@ -75,6 +95,10 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyDown(key)) sample.keys.Add(code);
 
+        PollGamepad(sample);
+        sample.windowFocused = Raylib.IsWindowFocused();
+        sample.windowMinimised = Raylib.IsWindowMinimized();
+
         for (var i = 0; i < _heard.Count; i++) sample.AddTransition(_heard[i]);
         _heard.Clear();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
@@ -103,6 +127,22 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         var touches = Raylib.GetTouchPointCount();
         for (var i = 1; i < touches; i++)
             sample.AddTouch(Raylib.GetTouchPointId(i) + 1, Raylib.GetTouchPosition(i));
+    }
+
+    private static void PollGamepad(InputSample sample)
+    {
+        for (var pad = 0; pad < GamepadSlots; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            sample.gamepadConnected = true;
+            // The windowing library reports the stick with y down; the game's amounts have y up.
+            sample.gamepadStick = new Vector2(
+                Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+                -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            foreach (var (button, code) in PadMap)
+                if (Raylib.IsGamepadButtonDown(pad, button)) sample.gamepadButtons |= code;
+            return;
+        }
     }
 
     public void Dispose() => GlfwEventHook.Detach();

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Haunt.Desktop.Windowing;
 
 /// <summary>
-/// The frame loop in a window: opens it (540 × 960 portrait unless asked, resizable, 4× anti-aliased, 60 frames a
-/// second), feeds the world the window's input and real frame times, draws the scene and the interface each frame,
+/// The frame loop in a window: opens it (540 × 960 portrait unless asked, resizable, 60 frames a second, paced by
+/// the game itself), feeds the world the window's input and real frame times, draws the scene and the interface each frame,
 /// toggles full screen on F11, saves the --screenshot when due, and closes when the window is closed or the run
 /// should stop. Escape is the game's back key, never "quit". Losing focus or being minimised is reported to the game
 /// as the application pausing, and getting focus back as it resuming.
@@ -26,7 +26,7 @@ internal sealed class WindowLoop : IFrameLoop
             return ExitCodes.Failure;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
         var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
@@ -40,7 +40,8 @@ internal sealed class WindowLoop : IFrameLoop
             FitToScreen(o, host.World.Log);
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(LaunchCommandLine.MinWindowSide, LaunchCommandLine.MinWindowSide);
-            Raylib.SetTargetFPS(host.World.Time.TargetFrameRate);
+            // The game paces its own frames (see FramePacer): the library's limiter would wait after the swap.
+            Raylib.SetTargetFPS(0);
             using var audio = new RaylibAudioBackend(host.World.Log);
             host.World.Audio.Backend = audio;
             using var input = new RaylibInputSource(host.World.Log);
@@ -75,18 +76,21 @@ internal sealed class WindowLoop : IFrameLoop
     {
         var o = host.Options;
         host.StartGame();
-        var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(host.World.Time.TargetFrameRate);
+        var frameStart = Stopwatch.GetTimestamp();
         var first = true;
         // An autoplay plays on whether or not anybody watches the window.
         var attention = o.Autoplay ? null : new WindowAttention();
+        var lastFrameSeconds = HeadlessRunner.DefaultFrameTime;
         while (!Raylib.WindowShouldClose())
         {
             if (attention?.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } away)
                 Game.ApplicationPause.Report(host.World, away);
             // The first frame has no measured length yet; later ones use the real time between frames.
-            var dt = first ? HeadlessRunner.DefaultFrameTime : Raylib.GetFrameTime();
+            var dt = first ? HeadlessRunner.DefaultFrameTime : lastFrameSeconds;
             host.World.Tick(dt);
             if (host.World.Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+            var updated = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
@@ -100,20 +104,37 @@ internal sealed class WindowLoop : IFrameLoop
                 host.World.Log.WarningOnce($"the scene could not be drawn: {ex.Message}");
             }
             painter.Draw(host.World);
+            FocusFrame.Draw(host.World);
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
+            // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.
+            Rendering.GpuFence.Finish();
+            var drawn = Stopwatch.GetTimestamp();
+            var updateMs = Stopwatch.GetElapsedTime(frameStart, updated).TotalMilliseconds;
+            var drawMs = Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;
+            host.Stats.RecordWork(updateMs, drawMs);
+            scene.FrameWorked(updateMs + drawMs);
+            pacer.WaitForSlot();
             Raylib.EndDrawing();
 
-            host.Stats.RecordFrame(clock.Elapsed.TotalMilliseconds);
-            clock.Restart();
+            var frameEnd = Stopwatch.GetTimestamp();
+            var period = Stopwatch.GetElapsedTime(frameStart, frameEnd);
+            frameStart = frameEnd;
+            lastFrameSeconds = (float)period.TotalSeconds;
+            host.Stats.RecordFrame(period.TotalMilliseconds);
             if (first)
             {
                 host.Stats.MarkFirstFrame();
                 first = false;
             }
-            if (shotDue) return shotSaved ? ExitCodes.Ok : ExitCodes.Failure;
+            if (shotDue)
+            {
+                scene.Report(host.Stats);
+                return shotSaved ? ExitCodes.Ok : ExitCodes.Failure;
+            }
             if (host.ShouldStop) break;
         }
+        scene.Report(host.Stats);
         return ExitCodes.Ok;
     }
 }

@@ -14,7 +14,11 @@ internal sealed class ObjectTreeBuilder
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
         "name", "tag", "layer", "active", "position", "rotation", "scale", "children", "components", "prefab",
+        RemoveComponentsKey, RemoveChildrenKey,
     };
+
+    private const string RemoveComponentsKey = "removeComponents";
+    private const string RemoveChildrenKey = "removeChildren";
 
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "enabled", "fields" };
     private static readonly Func<string, bool> IsComponentKey = ComponentKeys.Contains;
@@ -22,8 +26,13 @@ internal sealed class ObjectTreeBuilder
     private readonly ContentReadContext _ctx;
     private readonly List<FieldWork> _work = new();
     private readonly List<GameObject> _created = new();
+    private readonly PrefabRemovals _removals;
 
-    private ObjectTreeBuilder(ContentReadContext ctx) => _ctx = ctx;
+    private ObjectTreeBuilder(ContentReadContext ctx)
+    {
+        _ctx = ctx;
+        _removals = new PrefabRemovals(ctx);
+    }
 
     private GameWorld World => _ctx.World;
 
@@ -107,6 +116,7 @@ internal sealed class ObjectTreeBuilder
     private void Finish()
     {
         foreach (var w in _work) ContentValueReader.ApplyFields(_ctx, w.Target, w.Json, w.Path, w.Skip);
+        _removals.CheckNothingPointsAtRemoved(_ctx.TopObjects);
         _ctx.BindAll();
     }
 
@@ -134,6 +144,8 @@ internal sealed class ObjectTreeBuilder
         if (isInstance)
         {
             go = InstantiatePrefab(prefab, ContentJson.Child(path, "prefab"), parent);
+            // A file whose top object is based on another prefab is a variant of it: named after its own file.
+            if (isFileRoot) go.Name = defaultName;
         }
         else
         {
@@ -145,7 +157,11 @@ internal sealed class ObjectTreeBuilder
         return go;
     }
 
-    /// <summary>Name, tag, layer, activity, placement, components and children; on a prefab instance these override the prefab's.</summary>
+    /// <summary>
+    /// Name, tag, layer, activity, placement, removals, components and children; on a prefab instance these
+    /// override the prefab's. Removals come before the components and children, so an entry for a removed
+    /// type or name adds a fresh one.
+    /// </summary>
     private void ApplyObjectSettings(GameObject go, JsonElement e, string path, bool isInstance)
     {
         if (e.TryGetProperty("name", out var name)) go.Name = ReadString(name, ContentJson.Child(path, "name"));
@@ -159,13 +175,27 @@ internal sealed class ObjectTreeBuilder
         if (e.TryGetProperty("rotation", out var rot)) t.LocalRotation = (Quaternion)_ctx.Read(typeof(Quaternion), rot, ContentJson.Child(path, "rotation"))!;
         if (e.TryGetProperty("scale", out var scale)) t.LocalScale = ReadScale(scale, ContentJson.Child(path, "scale"));
 
+        ApplyRemovals(go, e, path, isInstance);
         if (e.TryGetProperty("components", out var comps)) AddComponents(go, comps, ContentJson.Child(path, "components"), isInstance);
         if (e.TryGetProperty("children", out var children)) AddChildren(go, children, ContentJson.Child(path, "children"), isInstance);
     }
 
+    private void ApplyRemovals(GameObject go, JsonElement e, string path, bool isInstance)
+    {
+        foreach (var key in (ReadOnlySpan<string>)[RemoveComponentsKey, RemoveChildrenKey])
+        {
+            if (!e.TryGetProperty(key, out var list)) continue;
+            var at = ContentJson.Child(path, key);
+            if (!isInstance)
+                throw _ctx.Error(at, $"only an object based on a prefab (\"prefab\", or inside one) has {key}: there is nothing to take away from \"{go.Name}\"");
+            if (key == RemoveComponentsKey) _removals.RemoveComponents(go, list, at, ResolveComponentType);
+            else _removals.RemoveChildren(go, list, at);
+        }
+    }
+
     private string UnknownObjectKey(string key, bool isFileRoot)
     {
-        var known = "name, tag, layer, active, position, rotation, scale, components, children and prefab";
+        var known = "name, tag, layer, active, position, rotation, scale, components, children, prefab, removeComponents and removeChildren";
         if (isFileRoot) known += ", and at the top of a file " + string.Join(", ", ContentSetup.RootDataKeys);
         if (ComponentKeys.Contains(key)) return $"\"{key}\" belongs inside a component; an object has {known}";
         return $"an object has no \"{key}\"; it has {known}";
@@ -330,7 +360,11 @@ internal sealed class ObjectTreeBuilder
         var typePath = ContentJson.Child(path, "type");
         if (!entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw _ctx.Error(typePath, "every component needs a \"type\": the name of its class");
-        var name = typeName.GetString()!;
+        return ResolveComponentType(typeName.GetString()!, typePath);
+    }
+
+    private Type ResolveComponentType(string name, string typePath)
+    {
         if (name == nameof(Transform))
             throw _ctx.Error(typePath, "every object has its Transform already; write position, rotation and scale on the object");
         Type? type;

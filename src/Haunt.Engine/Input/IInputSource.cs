@@ -66,6 +66,21 @@ public sealed class InputSample
 
     public int extraTouchCount;
 
+    /// <summary>A game controller is plugged in (the first one found).</summary>
+    public bool gamepadConnected;
+
+    /// <summary>The controller's left stick as it reads, each axis -1 to 1, x right and y up (no dead zone applied).</summary>
+    public Vector2 gamepadStick;
+
+    /// <summary>The controller's buttons held this frame.</summary>
+    public GamepadButtons gamepadButtons;
+
+    /// <summary>The window has the keyboard focus (always, headless).</summary>
+    public bool windowFocused = true;
+
+    /// <summary>The window is minimised (never, headless).</summary>
+    public bool windowMinimised;
+
     /// <summary>Most characters typed in one frame; more are dropped.</summary>
     public const int MaxTypedPerFrame = 32;
 
@@ -139,6 +154,11 @@ public sealed class InputSample
         middleHeld = false;
         scroll = Vector2.Zero;
         keys.Clear();
+        gamepadConnected = false;
+        gamepadStick = Vector2.Zero;
+        gamepadButtons = GamepadButtons.None;
+        windowFocused = true;
+        windowMinimised = false;
         extraTouchCount = 0;
         typedCount = 0;
     }

@@ -38,8 +38,10 @@ public sealed class InputState : IWorldSystem
     private Vector2 _pointerPosition;
     private Vector2 _pointerPositionBefore;
     private bool _firstPoll = true;
+    private GamepadButtons _pad;
+    private GamepadButtons _padBefore;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Input;
 
     /// <summary>Where input comes from; null reads as nothing held.</summary>
     public IInputSource? Source { get; set; }
@@ -116,6 +118,35 @@ public sealed class InputState : IWorldSystem
     /// <summary>Any key held this frame.</summary>
     public bool AnyKey => !_held.IsEmpty;
 
+    // ----- the game controller -----
+
+    /// <summary>Stick travel, as a share of full, below which the stick reads as centred (worn sticks rest off centre).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>A game controller is plugged in.</summary>
+    public bool GamepadConnected { get; private set; }
+
+    /// <summary>
+    /// The left stick, x right and y up: zero inside the dead zone, then rising from 0 to 1 in the stick's direction
+    /// (never longer than 1).
+    /// </summary>
+    public Vector2 GamepadStick { get; private set; }
+
+    public bool GetGamepadButton(GamepadButtons button) => (_pad & button) != 0;
+    public bool GetGamepadButtonDown(GamepadButtons button) => (_pad & button) != 0 && (_padBefore & button) == 0;
+    public bool GetGamepadButtonUp(GamepadButtons button) => (_pad & button) == 0 && (_padBefore & button) != 0;
+
+    /// <summary>The controller buttons that read as the back key (Escape) too.</summary>
+    public const GamepadButtons BackButtons = GamepadButtons.B | GamepadButtons.Start;
+
+    // ----- the window -----
+
+    /// <summary>The window has the keyboard focus (always true headless).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window is minimised (never headless).</summary>
+    public bool IsMinimised { get; private set; }
+
     // ----- typing -----
 
     /// <summary>The characters typed this frame, in order (empty on most frames). Valid until the next poll.</summary>
@@ -141,6 +172,7 @@ public sealed class InputState : IWorldSystem
         _pointerHeldBefore = _pointerHeld;
         _pointerPositionBefore = _pointerPosition;
         _buttonsBefore = _buttons;
+        _padBefore = _pad;
 
         _sample.ClearForPoll();
         Source?.Poll(_sample);
@@ -154,6 +186,11 @@ public sealed class InputState : IWorldSystem
         _pointerPosition = pointerMoved ? pointerAt : QueueHasPointer() ? _pointerPosition : _sample.pointerPosition;
         _buttons = (_pointerHeld ? 1 : 0) | (_sample.secondaryHeld ? 2 : 0) | (_sample.middleHeld ? 4 : 0);
         Scroll = _sample.scroll;
+        GamepadConnected = _sample.gamepadConnected;
+        _pad = _sample.gamepadConnected ? _sample.gamepadButtons : GamepadButtons.None;
+        GamepadStick = _sample.gamepadConnected ? DeadZoned(_sample.gamepadStick) : Vector2.Zero;
+        HasFocus = _sample.windowFocused;
+        IsMinimised = _sample.windowMinimised;
         if (_firstPoll) _pointerPositionBefore = _pointerPosition;
         BuildTouches();
         _firstPoll = false;
@@ -187,11 +224,13 @@ public sealed class InputState : IWorldSystem
             _queuedPointerHeld = sample.pointerHeld;
             _queue.Add(new InputTransition(InputChannel.Pointer, KeyCode.None, sample.pointerHeld, sample.pointerPosition));
         }
-        var changed = sample.keys.Difference(_queuedKeys);
+        var keys = sample.keys;
+        if (sample.gamepadConnected && (sample.gamepadButtons & BackButtons) != 0) keys.Add(KeyCode.Escape);
+        var changed = keys.Difference(_queuedKeys);
         for (var key = changed.First; key != KeyCode.None; key = changed.First)
         {
             changed.Remove(key);
-            var down = sample.keys.Contains(key);
+            var down = keys.Contains(key);
             if (down) _queuedKeys.Add(key);
             else _queuedKeys.Remove(key);
             _queue.Add(new InputTransition(InputChannel.Key, key, down, default));
@@ -228,6 +267,15 @@ public sealed class InputState : IWorldSystem
         }
         _queue.RemoveRange(0, taken);
         return pointerChanged;
+    }
+
+    private static Vector2 DeadZoned(Vector2 raw)
+    {
+        if (!float.IsFinite(raw.X) || !float.IsFinite(raw.Y)) return Vector2.Zero;
+        var length = raw.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        var strength = MathF.Min((length - StickDeadZone) / (1f - StickDeadZone), 1f);
+        return raw / length * strength;
     }
 
     private bool QueueHasPointer()

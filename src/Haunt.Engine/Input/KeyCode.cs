@@ -23,6 +23,9 @@ public enum KeyCode
     Backspace,
     Tab,
     LeftShift,
+
+    /// <summary>Possess what is highlighted, beside W A S D (Return does the same beside the arrows).</summary>
+    E,
 }
 
 /// <summary>A set of held keys as a bit mask, so a frame's keyboard state is copied without allocating.</summary>

@@ -17,6 +17,11 @@ public sealed class ScriptedInput : IInputSource
     private bool _secondary;
     private bool _middle;
     private readonly System.Text.StringBuilder _typed = new();
+    private bool _gamepad;
+    private Vector2 _stick;
+    private GamepadButtons _padButtons;
+    private bool _focused = true;
+    private bool _minimised;
 
     public ScriptedInput(Vector2? screenSize = null)
     {
@@ -131,6 +136,37 @@ public sealed class ScriptedInput : IInputSource
         _transitions.Add(new InputTransition(InputChannel.Key, key, held, default));
     }
 
+    /// <summary>Plugs a game controller in (or out); a controller that is out reads as centred with nothing held.</summary>
+    public ScriptedInput ConnectGamepad(bool connected = true)
+    {
+        _gamepad = connected;
+        return this;
+    }
+
+    /// <summary>Moves the controller's left stick (x right, y up, each -1 to 1); plugs the controller in.</summary>
+    public ScriptedInput SetStick(Vector2 stick)
+    {
+        _gamepad = true;
+        _stick = stick;
+        return this;
+    }
+
+    /// <summary>Holds (or lets go of) controller buttons; plugs the controller in.</summary>
+    public ScriptedInput SetGamepadButtons(GamepadButtons buttons, bool held)
+    {
+        _gamepad = true;
+        _padButtons = held ? _padButtons | buttons : _padButtons & ~buttons;
+        return this;
+    }
+
+    /// <summary>The window gains or loses the keyboard focus, or is minimised or restored.</summary>
+    public ScriptedInput SetWindow(bool focused, bool minimised = false)
+    {
+        _focused = focused;
+        _minimised = minimised;
+        return this;
+    }
+
     /// <summary>Wheel movement for the next frame only.</summary>
     public ScriptedInput ScrollBy(Vector2 amount)
     {
@@ -170,6 +206,11 @@ public sealed class ScriptedInput : IInputSource
         sample.middleHeld = _middle;
         sample.scroll = _scroll;
         sample.keys = _keys;
+        sample.gamepadConnected = _gamepad;
+        sample.gamepadStick = _gamepad ? _stick : Vector2.Zero;
+        sample.gamepadButtons = _gamepad ? _padButtons : GamepadButtons.None;
+        sample.windowFocused = _focused;
+        sample.windowMinimised = _minimised;
         for (var i = 0; i < _extra.Count; i++) sample.AddTouch(_extra[i].fingerId, _extra[i].position);
         for (var i = 0; i < _typed.Length; i++) sample.AddTyped(_typed[i]);
         _typed.Clear();

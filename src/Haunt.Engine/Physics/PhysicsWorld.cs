@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _sweepPost = SweepPostFilter;
     }
 
-    public int Order => 100;
+    public int Order => FrameOrder.Physics;
 
     /// <summary>Gravity for dynamic bodies, world units per second squared.</summary>
     public Vector3 gravity

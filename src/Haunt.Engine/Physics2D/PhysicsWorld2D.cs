@@ -93,7 +93,7 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         _rayReport = RayReport;
     }
 
-    public int Order => 110;
+    public int Order => FrameOrder.Physics2D;
 
     public Vector2 gravity
     {

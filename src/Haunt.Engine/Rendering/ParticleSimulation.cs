@@ -8,8 +8,7 @@ internal sealed class ParticleSimulation : IWorldSystem
 
     public ParticleSimulation(GameWorld world) => _world = world;
 
-    /// <summary>After tweens (200), before animators (300).</summary>
-    public int Order => 250;
+    public int Order => FrameOrder.Particles;
 
     public void AfterUpdate()
     {

@@ -155,6 +155,7 @@ public sealed partial class ParticleSystem
             size = sizeOverLifetime ? size * sizeOverLifetimeStart : size,
             startColor = col,
             color = colorOverLifetime ? col * colorOverLifetimeStart : col,
+            serial = _births++,
         };
     }
 

@@ -94,6 +94,7 @@ public sealed partial class ParticleSystem : Behaviour, IRegistered
     private float _emitCarry;
     private int[] _burstCyclesDone = [];
     private uint _rng;
+    private uint _births;
     private bool _rngSeeded;
     private bool _stopActionDue;
     private int _collisionCount;

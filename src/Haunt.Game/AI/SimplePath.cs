@@ -52,7 +52,7 @@ public class SimplePath : Behaviour
         GetComponent<HumanoidBehaviours>()?.ResetAllStates();
         var moved = target ?? Transform;
         var anim = moved.GameObject.GetComponentInChildren<Animator>(includeInactive: true);
-        anim?.SetBool(runningPath ? "Running" : "Walking", true);
+        anim?.SetBool(runningPath ? AnimatorParams.Running : AnimatorParams.Walking, true);
         yield return new WaitForSeconds(startDelay);
         GetComponent<AudioSource>()?.Play();
         isPathing = true;

@@ -44,8 +44,7 @@ public sealed partial class AutoplayDirector : IWorldSystem
         _throughScreens = throughScreens;
     }
 
-    /// <summary>Runs just before the input is read.</summary>
-    public int Order => -10;
+    public int Order => FrameOrder.InputDrivers;
 
     public AutoplayOutcome Outcome { get; private set; }
 

@@ -174,11 +174,11 @@ public class RobotCharacter : BaseCharacter
 
     private IEnumerator RoundAttack()
     {
-        animator?.SetBool("Attacking", true);
+        animator?.SetBool(AnimatorParams.Attacking, true);
         headTween?.Restart();
         yield return new WaitForSeconds(attackDuration);
         headTween?.Pause();
-        animator?.SetBool("Attacking", false);
+        animator?.SetBool(AnimatorParams.Attacking, false);
         GetComponentInChildren<Weapon>()?.StopWeapon();
         MoveToRandomPoint();
     }
@@ -271,7 +271,7 @@ public class RobotCharacter : BaseCharacter
         chargeParticles?.Stop();
         attackZoneSprite?.SetActive(false);
         headTween?.Pause();
-        if (animator != null && animator.GetBool("Attacking")) animator.SetBool("Attacking", false);
+        if (animator != null && animator.GetBool(AnimatorParams.Attacking)) animator.SetBool(AnimatorParams.Attacking, false);
         GetComponentInChildren<Weapon>()?.StopWeapon();
         attackRoutine = null;
         base.ApplySpecificPossessionEffects();
@@ -293,8 +293,8 @@ public class RobotCharacter : BaseCharacter
         yoyoPatrolling = false;
         if (animator != null)
         {
-            if (animator.GetBool("Attacking")) animator.SetBool("Attacking", false);
-            animator.SetTrigger("Die");
+            if (animator.GetBool(AnimatorParams.Attacking)) animator.SetBool(AnimatorParams.Attacking, false);
+            animator.SetTrigger(AnimatorParams.Die);
         }
         GetComponentInChildren<Weapon>()?.StopWeapon();
         attackSpriteTween.Kill();

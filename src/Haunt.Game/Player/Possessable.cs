@@ -207,15 +207,17 @@ public class Possessable : Behaviour
     private IEnumerator PossessLater(float delay)
     {
         yield return new WaitForSeconds(delay);
-        GameManager.Existing?.currentMainCharacter?.PossessSpecificElement(this);
+        // A ghost a vacuum is taking stays taken: entering would leave it half inside a body that never holds it.
+        var ghost = GameManager.Existing?.currentMainCharacter;
+        if (ghost != null && !ghost.isBeingAbsorbed) ghost.PossessSpecificElement(this);
     }
 
     /// <summary>The finger that possessed is never taken as a push: listen only from the next new touch.</summary>
     private IEnumerator ListenForPushAfterNewTouch()
     {
         yield return null;
-        var input = World.Input;
-        yield return new WaitUntil(() => input.PointerDown);
+        var world = World;
+        yield return new WaitUntil(() => JoystickEvents.NewTouchThisFrame(world));
         if (!isPossessed) yield break;
         var e = JoystickEvents.onJoystickMove;
         if (!e.Contains(InputHandler)) e.AddListener(InputHandler);

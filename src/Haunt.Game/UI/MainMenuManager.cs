@@ -45,7 +45,7 @@ public class MainMenuManager : Behaviour
         ObjAgeTip?.SetActive(Version.IsDouYin());
         ObjRelax?.SetActive(Version.IsOppo());
         playButton?.onClick.AddListener(GoToGameplayScene);
-        var levelNumber = GamePrefs.Of(World).GetInt(GameManager.LevelIndexKey, 0) + 1;
+        var levelNumber = GamePrefs.Of(World).GetInt(PrefsKeys.CurrentLevelIndex, 0) + 1;
         if (levelText != null) levelText.text = LevelLabel + levelNumber.ToString(CultureInfo.InvariantCulture);
         GameTool.Current_Level = levelNumber;
         var world = WorldFor(worldNames, levelNumber);

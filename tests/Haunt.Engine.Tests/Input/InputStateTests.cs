@@ -217,6 +217,39 @@ public class InputStateTests
         Assert.False(input.GetKey(key));
     }
 
+    [Theory]
+    [InlineData(GamepadButtons.B, true)]
+    [InlineData(GamepadButtons.Start, true)]
+    [InlineData(GamepadButtons.A, false)]
+    public void TheControllersBackButtonsReadAsEscape(GamepadButtons button, bool escape)
+    {
+        using var world = new GameWorld();
+        var script = world.UseScriptedInput();
+        script.SetGamepadButtons(button, true);
+        world.Tick(1 / 60f);
+        Assert.Equal(escape, world.Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(world.Input.GetGamepadButtonDown(button));
+        script.SetGamepadButtons(button, false);
+        world.Tick(1 / 60f);
+        Assert.Equal(escape, world.Input.GetKeyUp(KeyCode.Escape));
+        Assert.True(world.Input.GetGamepadButtonUp(button));
+    }
+
+    [Fact]
+    public void AControllerThatIsUnpluggedReadsAsNothingHeld()
+    {
+        using var world = new GameWorld();
+        var script = world.UseScriptedInput();
+        script.SetStick(new Vector2(1, 0)).SetGamepadButtons(GamepadButtons.B, true);
+        world.Tick(1 / 60f);
+        Assert.True(world.Input.GetKey(KeyCode.Escape));
+        script.ConnectGamepad(false);
+        world.Tick(1 / 60f);
+        Assert.Equal(Vector2.Zero, world.Input.GamepadStick);
+        Assert.False(world.Input.GetKey(KeyCode.Escape));
+        Assert.False(world.Input.GetGamepadButton(GamepadButtons.B));
+    }
+
     [Fact]
     public void ExtraTouchesBeginMoveAndEndByFingerId()
     {

@@ -12,9 +12,9 @@ public class BrokenLevelTests
     public static TheoryData<string, string, string, string, string, string> Breaks => new()
     {
         // a missing prefab, named in the level
-        { "Levels/Level_001", "\"Prefabs/Level/Floor\"", "\"Prefabs/Level/Flor\"", "Levels/Level_001.json", "$.children[3].prefab", "no prefab" },
+        { "Levels/Level_001", "\"Prefabs/Worlds/Mansion/Floor\"", "\"Prefabs/Worlds/Mansion/Flor\"", "Levels/Level_001.json", "$.children[3].prefab", "no prefab" },
         // a prefab path out of the content folder, named where it stands
-        { "Levels/Level_001", "\"Prefabs/Level/Floor\"", "\"../Prefabs/Level/Floor\"", "Levels/Level_001.json", "$.children[3].prefab", "outside the content folder" },
+        { "Levels/Level_001", "\"Prefabs/Worlds/Mansion/Floor\"", "\"../Prefabs/Worlds/Mansion/Floor\"", "Levels/Level_001.json", "$.children[3].prefab", "outside the content folder" },
         // a size the physics cannot hold, in a prefab the level uses
         { "Prefabs/Level/Table", "\"size\": [1.4", "\"size\": [2147483648", "Prefabs/Level/Table.json", "$.components[0].size[0]", "range a level can use" },
         // a number past a float

@@ -20,13 +20,13 @@ public class GameManagerTests
     public void OnlyTheFirstReportCounts(bool firstReport, int storedIndexAfter)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt(GameManager.LevelIndexKey, 7);
+        prefs.SetInt(PrefsKeys.CurrentLevelIndex, 7);
         using var hub = new HubWorld(new HubOptions { Prefs = prefs, GhostAt = null });
         hub.Game.EndLevel(firstReport);
         hub.Game.EndLevel(!firstReport);
         hub.Game.EndLevel(firstReport);
         Assert.Equal(firstReport, hub.Game.levelWon);
-        Assert.Equal(storedIndexAfter, prefs.GetInt(GameManager.LevelIndexKey));
+        Assert.Equal(storedIndexAfter, prefs.GetInt(PrefsKeys.CurrentLevelIndex));
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class GameManagerTests
     public void WithNoStoredIndexTheFirstGameplayLoadPlaysLevelOne()
     {
         using var run = new LevelRun(1, autoplay: false);
-        GamePrefs.Of(run.World).DeleteKey(GameManager.LevelIndexKey);
+        GamePrefs.Of(run.World).DeleteKey(PrefsKeys.CurrentLevelIndex);
         run.World.Scenes.LoadSceneNow(GameManager.GameplayScene);
         Assert.Equal("Levels/Level_001", run.Game.currentLevelPath);
         var ghost = run.Game.currentMainCharacter!;

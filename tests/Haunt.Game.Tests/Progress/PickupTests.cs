@@ -62,6 +62,59 @@ public class PickupTests
         Assert.Equal(0, GamePrefs.Of(run.World).GetInt(PrefsKeys.CurrentCoins, 0)); // credited only on the win screen
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)] // the side-view games
+    [InlineData(true, false)]
+    public void CollectingACoinSparklesWhereItLayFiresItsLevelListOnceAndPulsesWhenVibrationIsOn(bool sideView, bool vibration)
+    {
+        using var run = new PickupRun();
+        var haptics = new RecordingHaptics();
+        run.World.Services.Register<IHaptics>(haptics);
+        GamePrefs.Of(run.World).SetInt(PrefsKeys.IsVibrationOn, vibration ? 1 : 0);
+        var sparkle = run.Game.fxManager!.coinPickup!.GameObject.Name + "(Clone)";
+        var sparklesBefore = run.World.FindObjectsOfType<ParticleSystem>().Count(p => p.GameObject.Name == sparkle);
+        GameObject coin;
+        if (sideView)
+        {
+            coin = run.World.CreateObject("Coin2D");
+            coin.Transform.Position = new Vector3(20, 5, 0);
+            coin.AddComponent<CircleCollider2D>().isTrigger = true;
+            coin.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+            coin.AddComponent<Coin>();
+        }
+        else
+        {
+            coin = run.Spawn("Prefabs/Level/Coin", new Vector3(2.5f, 0, -8));
+        }
+        var picked = 0;
+        coin.GetComponent<Coin>()!.OnPickUp.AddListener(() => picked++);
+        run.Frames(1);
+        haptics.Clear();
+
+        if (sideView)
+        {
+            var ball = run.World.CreateObject("Ball");
+            ball.Transform.Position = new Vector3(20, 7, 0);
+            ball.AddComponent<CircleCollider2D>().radius = 0.3f;
+            ball.AddComponent<Rigidbody2D>();
+            run.Frames(60);
+        }
+        else
+        {
+            var npc = run.Body("Characters", new Vector3(2.5f, 0.55f, -10));
+            run.SlideTo(npc, new Vector3(2.5f, 0.55f, -8));
+        }
+
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(1, picked);
+        Assert.Equal(vibration ? [HapticType.LightImpact] : [], haptics.Played);
+        var sparkles = run.World.FindObjectsOfType<ParticleSystem>().Where(p => p.GameObject.Name == sparkle).ToList();
+        Assert.Equal(sparklesBefore + 1, sparkles.Count);
+        Assert.Contains(sparkles, p => Vector3.Distance(p.Transform.Position, coin.Transform.Position) < 1e-3f);
+    }
+
     [Fact]
     public void ARollingCoinIsCollectedOnlyByTheGhostsLayer()
     {
@@ -120,6 +173,9 @@ public class PickupTests
             spread = MathF.Max(spread, MathF.Abs(v.Z));
         }
         Assert.True(spread > 0.3f, "the bound of x, not z, spreads the coins on the forward axis too");
+        var velocities = coins.Select(c => c.GetComponent<Rigidbody>()!.Velocity).ToList();
+        Assert.True(velocities.Min(v => v.X) < 0f && velocities.Max(v => v.X) > 0f, "coins fly out to both sides");
+        Assert.True(velocities.Min(v => v.Z) < 0f && velocities.Max(v => v.Z) > 0f, "coins fly out forwards and backwards");
     }
 
     [Fact]
@@ -149,6 +205,26 @@ public class PickupTests
         Assert.True(MathF.Abs(Quaternion.Dot(open, chest.Transform.GetChild(0).LocalRotation)) > 0.9999f);
         var bursts = run.World.FindObjectsOfType<PickupCoinsExplosion>();
         Assert.Equal(makeCoinsExplosion ? 1 : 0, bursts.Length);
+        Assert.Contains(CoinsFlownOut(run), p => Vector3.Distance(p, chest.Transform.Position + VectorX.Up) < 1e-3f);
+    }
+
+    private static List<Vector3> CoinsFlownOut(PickupRun run)
+    {
+        var name = run.Game.fxManager!.coinFromObjectEffect!.GameObject.Name + "(Clone)";
+        return run.World.FindObjectsOfType<ParticleSystem>().Where(p => p.GameObject.Name == name).Select(p => p.Transform.Position).ToList();
+    }
+
+    [Fact]
+    public void AChestWithoutALidGivesItsCoinAtOnce()
+    {
+        using var run = new PickupRun();
+        var box = run.World.CreateObject("Crate");
+        box.Transform.Position = new Vector3(1, 0, -5);
+        var chest = box.AddComponent<ChestController>();
+        run.Frames(1);
+        chest.OpenChest();
+        Assert.Equal(1, run.LevelCoins);
+        Assert.Contains(CoinsFlownOut(run), p => Vector3.Distance(p, new Vector3(1, 1, -5)) < 1e-3f);
     }
 
     [Fact]

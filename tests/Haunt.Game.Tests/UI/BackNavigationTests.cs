@@ -156,7 +156,7 @@ public class BackNavigationTests
         Assert.Equal(loads + 1, run.World.Scenes.LoadCount);
         Assert.Equal(scene, run.World.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(1f, run.World.Time.TimeScale);
-        Assert.Equal(2, GamePrefs.Of(run.World).GetInt(GameManager.LevelIndexKey, -1));
+        Assert.Equal(2, GamePrefs.Of(run.World).GetInt(PrefsKeys.CurrentLevelIndex, -1));
         if (scene == GameManager.GameplayScene) Assert.False(run.World.FindObjectOfType<PauseMenu>()!.IsPaused);
     }
 
@@ -215,7 +215,7 @@ public class BackNavigationTests
     [Fact]
     public void EscapeOverALevelThatCannotBeBuiltTakesTheWayBackToTheMenu()
     {
-        using var copy = new ContentCopy().Replace("Levels/Level_001", "\"Prefabs/Level/Floor\"", "\"Prefabs/Level/Flor\"");
+        using var copy = new ContentCopy().Replace("Levels/Level_001", "\"Prefabs/Worlds/Mansion/Floor\"", "\"Prefabs/Worlds/Mansion/Flor\"");
         using var run = new LevelRun(1, autoplay: false, contentRoot: copy.Root);
         var driver = new ScreenDriver(run.World);
         HeadlessRunner.RunFrames(run.World, 5);

@@ -10,7 +10,7 @@ internal sealed class MenuRun : IWorldRun, IDisposable
         string? contentRoot = null)
     {
         World = new GameWorld(7);
-        Prefs.SetInt(GameManager.LevelIndexKey, levelIndex);
+        Prefs.SetInt(PrefsKeys.CurrentLevelIndex, levelIndex);
         Prefs.SetInt(Localization.LanguagePreferenceKey, (int)language);
         World.Services.Register<IPreferences>(Prefs);
         World.Services.Register(new LaunchOptions { Headless = true, Channel = channel });

@@ -24,7 +24,7 @@ internal sealed class ResultScreenRun : IWorldRun, IDisposable
     /// <summary>The stored balance, straight from the preferences the game writes.</summary>
     public int StoredCoins => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentCoins, 0);
 
-    public int StoredLevelIndex => GamePrefs.Of(World).GetInt(GameManager.LevelIndexKey, 0);
+    public int StoredLevelIndex => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentLevelIndex, 0);
 
     public int LoadCount => World.Scenes.LoadCount;
 
