@@ -32,14 +32,14 @@ public class PlayScreenTests
         var driver = new ScreenDriver(run.World);
 
         driver.Tap(run.Menu.spookyHouseButton!); // not open yet: no click
-        Assert.Empty(audio.Played);
+        Assert.Equal(0, audio.Clicks);
         driver.Tap(run.Menu.mainPanel!.Transform.Find("DifficultyButton")!.GameObject.GetComponent<Button>()!);
-        Assert.Equal(["click"], audio.Played);
+        Assert.Equal(1, audio.Clicks);
 
         SDKManager.Instance.ShowReward(); // a panel that outlives the scene clicks too
         var video = run.World.FindObjectOfType<UiCanvas_RewardVideo>(includeInactive: true)!;
         driver.Tap(video.BtnClose!);
-        Assert.Equal(["click", "click"], audio.Played);
+        Assert.Equal(2, audio.Clicks);
     }
 
     [Fact]
@@ -52,12 +52,15 @@ public class PlayScreenTests
         var pause = run.World.FindObjectOfType<PauseMenu>()!;
         driver.Tap(pause.pauseButton!.GetComponent<Button>()!);
         driver.Tap(pause.resumeButton!);
-        Assert.Equal(["click", "click"], audio.Played);
+        Assert.Equal(2, audio.Clicks);
     }
 
     private sealed class ClipRecorder : IAudioBackend
     {
         public readonly List<string> Played = new();
+
+        /// <summary>How many clicks were played (the world's music and ambience play too).</summary>
+        public int Clicks => Played.Count(n => n == "click");
         public bool IsAvailable => true;
         public void Play(int voice, AudioClip clip, VoiceSettings settings) => Played.Add(clip.Name);
         public void Update(int voice, VoiceSettings settings) { }
