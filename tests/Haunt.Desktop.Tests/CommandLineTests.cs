@@ -90,6 +90,18 @@ public class CommandLineTests
     public void ContentCheckIsAModeOfItsOwn() => Assert.Equal(LaunchAction.Validate, LaunchCommandLine.Parse(["--validate"]).Action);
 
     [Fact]
+    public void VersionPrintsTheVersionAndStartsNothing()
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--version"], output, error));
+        Assert.Matches(@"^Haunt \d+\.\d+\.\d+\S*\r?\n$", output.ToString());
+        Assert.Equal("", error.ToString());
+        Assert.Contains("--version", LaunchCommandLine.Parse(["--help"]).HelpText, StringComparison.Ordinal);
+        Assert.Equal(LaunchAction.Invalid, LaunchCommandLine.Parse(["--version", "--level", "3"]).Action);
+    }
+
+    [Fact]
     public void PictureCheckIsAModeOfItsOwn()
     {
         var p = LaunchCommandLine.Parse(["--check-picture", "shot.png"]);

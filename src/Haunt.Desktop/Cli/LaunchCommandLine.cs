@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using System.Reflection;
 using Haunt.Engine;
 
 namespace Haunt.Desktop;
@@ -13,6 +14,9 @@ public enum LaunchAction
 
     /// <summary>The help text was asked for; it is in <see cref="LaunchParse.HelpText"/>.</summary>
     Help,
+
+    /// <summary>The version was asked for; the line is in <see cref="LaunchParse.HelpText"/>.</summary>
+    Version,
 
     /// <summary>Check a picture file for blankness and start nothing.</summary>
     CheckPicture,
@@ -34,6 +38,18 @@ public sealed record LaunchParse(LaunchAction Action, LaunchOptions Options, IRe
 public static class LaunchCommandLine
 {
     public const int MinWindowSide = 64;
+
+    /// <summary>What --version prints: the game's name and the program's version.</summary>
+    public static string VersionLine
+    {
+        get
+        {
+            var assembly = typeof(LaunchCommandLine).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+            return GameHost.Title + " " + version;
+        }
+    }
     public const int MaxWindowSide = 8192;
 
     private sealed class Symbols
@@ -82,6 +98,8 @@ public static class LaunchCommandLine
             result.Invoke(new InvocationConfiguration { Output = help, Error = help });
             return new LaunchParse(LaunchAction.Help, defaults, [], help.ToString(), null);
         }
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().Any(v => result.GetResult(v) is { Implicit: false }))
+            return new LaunchParse(LaunchAction.Version, defaults, [], VersionLine + Environment.NewLine, null);
 
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
