@@ -128,6 +128,7 @@ public sealed class SceneRenderer : IDisposable
             _shader!.CopySettingsTo(_capture);
         }
 
+        RunQualityProbe(world, screenWidth, screenHeight);
         LastStats = new SceneRenderStats(_drawCalls, _batches.Corners, _batches.StaticRebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
@@ -171,6 +172,21 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(pass == DrawPass.Opaque ? CullFront : CullBack);
         }
         Raylib.BeginBlendMode(pass is DrawPass.GlowHull or DrawPass.Additive ? BlendMode.Additive : BlendMode.Alpha);
+    }
+
+    /// <summary>On a first start (no quality chosen yet), one step of the warm-up a frame; its pick is stored.</summary>
+    private void RunQualityProbe(GameWorld world, int screenWidth, int screenHeight)
+    {
+        if (ForcedQuality != null || world.Services.TryGet<GraphicsSettings>() is not { IsChosen: false } settings) return;
+        _probe ??= new QualityProbe();
+        _probe.Step(_shader!, _vertexLit!, screenWidth, screenHeight);
+        if (!_probe.Done) return;
+        var choice = _probe.Choice;
+        world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"picture quality: {GraphicsSettings.Name(choice)} (the warm-up drew low in {_probe.CostMs(GraphicsQuality.Low):0.0} ms, medium in {_probe.CostMs(GraphicsQuality.Medium):0.0} ms, high in about {_probe.CostMs(GraphicsQuality.High):0.0} ms; the budget is {QualityProbe.BudgetMs} ms)"));
+        settings.Choose(choice);
+        _probe.Dispose();
+        _probe = null;
     }
 
     /// <summary>
@@ -229,6 +245,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private FrameCapture? _capture;
+    private QualityProbe? _probe;
     private void DrawBatch(GeometryBatch batch, LitShader shader, DrawPass pass)
     {
         if (batch.Count < 3) return;
@@ -277,6 +294,8 @@ public sealed class SceneRenderer : IDisposable
         _post?.Dispose();
         _post = null;
         _target.Dispose();
+        _probe?.Dispose();
+        _probe = null;
         _shader?.Dispose();
         _shader = null;
         _vertexLit?.Dispose();
