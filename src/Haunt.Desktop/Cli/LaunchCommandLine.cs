@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using System.Reflection;
 using Haunt.Engine;
 
 namespace Haunt.Desktop;
@@ -13,6 +14,9 @@ public enum LaunchAction
 
     /// <summary>The help text was asked for; it is in <see cref="LaunchParse.HelpText"/>.</summary>
     Help,
+
+    /// <summary>The version was asked for; the line is in <see cref="LaunchParse.HelpText"/>.</summary>
+    Version,
 
     /// <summary>Check a picture file for blankness and start nothing.</summary>
     CheckPicture,
@@ -34,12 +38,24 @@ public sealed record LaunchParse(LaunchAction Action, LaunchOptions Options, IRe
 public static class LaunchCommandLine
 {
     public const int MinWindowSide = 64;
+
+    /// <summary>What --version prints: the game's name and the program's version.</summary>
+    public static string VersionLine
+    {
+        get
+        {
+            var assembly = typeof(LaunchCommandLine).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+            return GameHost.Title + " " + version;
+        }
+    }
     public const int MaxWindowSide = 8192;
 
     private sealed class Symbols
     {
         public readonly Option<int?> Level = new("--level") { Description = "Start gameplay at level N (1 is the first).", HelpName = "N" };
-        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Worlds/Samples/Wilds, or its .json file).", HelpName = "PATH" };
+        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Samples/Wilds, or its .json file).", HelpName = "PATH" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep progress and the log in DIR instead of the user's data folder.", HelpName = "DIR" };
         public readonly Option<string?> Channel = new("--channel") { Description = "Act as the store channel NAME.", HelpName = "NAME" };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, as fast as possible, at a fixed 1/60 s a frame." };
@@ -83,6 +99,8 @@ public static class LaunchCommandLine
             result.Invoke(new InvocationConfiguration { Output = help, Error = help });
             return new LaunchParse(LaunchAction.Help, defaults, [], help.ToString(), null);
         }
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().Any(v => result.GetResult(v) is { Implicit: false }))
+            return new LaunchParse(LaunchAction.Version, defaults, [], VersionLine + Environment.NewLine, null);
 
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);

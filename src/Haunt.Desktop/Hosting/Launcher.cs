@@ -13,6 +13,7 @@ public static class Launcher
         switch (parse.Action)
         {
             case LaunchAction.Help:
+            case LaunchAction.Version:
                 output.Write(parse.HelpText);
                 return ExitCodes.Ok;
             case LaunchAction.Invalid:

@@ -43,7 +43,7 @@ public static class GameStartup
     }
 
     /// <summary>
-    /// The resource path of a level file given on the command line: a content path ("Worlds/Samples/Wilds") or the
+    /// The resource path of a level file given on the command line: a content path ("Samples/Wilds") or the
     /// file itself, inside the content folder. A file that is not there is an error that says where it was looked for.
     /// </summary>
     public static string LevelResourcePath(Resources resources, string given)
