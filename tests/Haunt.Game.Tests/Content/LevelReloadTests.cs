@@ -108,6 +108,21 @@ public sealed class LevelReloadTests : IDisposable
     }
 
     [Fact]
+    public void ARestartAfterTheFileIsFixedShowsNoStaleError()
+    {
+        var run = Start();
+        _copy.AddFirstChild(Level, """{ "prefab": "Prefabs/Level/Flor", "name": "Broken" }""");
+        Assert.Equal(LevelReloadOutcome.Broken, PressF5());
+
+        _copy.Write(Level, _original);
+        run.Game.RestartLevel();
+        HeadlessRunner.RunFrames(run.World, 5);
+
+        Assert.Null(ContentErrorNotice.Of(run.World).Error);
+        Assert.False(Panel.card!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void ALevelThatCouldNotBeBuiltStartsOnceItsFileIsFixed()
     {
         _copy.AddFirstChild(Level, """{ "name": "High", "position": [0, 1e39, 0] }""");
