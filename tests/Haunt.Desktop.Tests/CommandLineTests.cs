@@ -15,6 +15,7 @@ public class CommandLineTests
     {
         { "", o => o with { }, new LaunchOptions() },
         { "--level 7", o => o.Level, 7 },
+        { "--level-file Worlds/Samples/Wilds --autoplay", o => (o.LevelFile, o.Level, o.Autoplay), ("Worlds/Samples/Wilds", (int?)null, true) },
         { "--data-dir /tmp/h", o => o.DataDir, "/tmp/h" },
         { "--channel taptap", o => o.Channel, "taptap" },
         { "--headless --seconds 2.5", o => (o.Headless, o.Seconds), (true, (float?)2.5f) },
@@ -51,6 +52,10 @@ public class CommandLineTests
     [InlineData("--after 2", "give --screenshot PATH with it")]
     [InlineData("--screenshot a.png --after -1", "--after must be 0 or more")]
     [InlineData("--from-start --level 3", "--from-start and --level")]
+    [InlineData("--level-file Worlds/Samples/Lab --level 3", "--level-file and --level both choose the level")]
+    [InlineData("--level-file Worlds/Samples/Lab --from-start", "drop --from-start")]
+    [InlineData("--level-file Worlds/Samples/Lab --showcase", "drop --level-file")]
+    [InlineData("--level-file Worlds/Samples/Lab --play-levels 2 --headless", "--level-file plays one level")]
     [InlineData("--showcase --level 2", "--showcase opens the showcase scene, not a level")]
     [InlineData("--showcase --autoplay", "--showcase has nothing to autoplay")]
     [InlineData("--showcase --play-levels 2", "--showcase plays no levels")]
@@ -65,6 +70,7 @@ public class CommandLineTests
     [InlineData("--replay a.input.jsonl --record b.input.jsonl", "drop --record")]
     [InlineData("--replay a.input.jsonl --data-dir d", "drop --data-dir")]
     [InlineData("--showcase --record a.input.jsonl", "the showcase has none")]
+    [InlineData("--validate --level 2", "--validate checks the content and starts nothing")]
     public void WrongCommandLinesSayWhatIsWrong(string line, string message)
     {
         var p = LaunchCommandLine.Parse(line.Split(' '));
@@ -87,6 +93,9 @@ public class CommandLineTests
         foreach (var flag in new[] { "--level", "--headless", "--screenshot", "--bench", "--window-size", "--autoplay" })
             Assert.Contains(flag, p.HelpText, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ContentCheckIsAModeOfItsOwn() => Assert.Equal(LaunchAction.Validate, LaunchCommandLine.Parse(["--validate"]).Action);
 
     [Fact]
     public void PictureCheckIsAModeOfItsOwn()

@@ -19,6 +19,9 @@ public enum LaunchAction
 
     /// <summary>The command line is wrong; <see cref="LaunchParse.Errors"/> says how.</summary>
     Invalid,
+
+    /// <summary>Check the whole content folder, report every fault, and start nothing.</summary>
+    Validate,
 }
 
 /// <summary>The outcome of reading the command line.</summary>
@@ -36,6 +39,7 @@ public static class LaunchCommandLine
     private sealed class Symbols
     {
         public readonly Option<int?> Level = new("--level") { Description = "Start gameplay at level N (1 is the first).", HelpName = "N" };
+        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Worlds/Samples/Wilds, or its .json file).", HelpName = "PATH" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep progress and the log in DIR instead of the user's data folder.", HelpName = "DIR" };
         public readonly Option<string?> Channel = new("--channel") { Description = "Act as the store channel NAME.", HelpName = "NAME" };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, as fast as possible, at a fixed 1/60 s a frame." };
@@ -55,11 +59,12 @@ public static class LaunchCommandLine
         public readonly Option<string?> Record = new("--record") { Description = "Write every input of the run, frame by frame, to the input log FILE.", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play the input log FILE back (headless or in the window) and say whether it reaches the recorded state.", HelpName = "FILE" };
         public readonly Option<string?> CheckPicture = new("--check-picture") { Description = "Check that the PNG at PATH is not blank (exit 0), or is (exit 3); start nothing.", HelpName = "PATH" };
+        public readonly Option<bool> Validate = new("--validate") { Description = "Check every content file and print every fault with its file and place (exit 1 if any); start nothing." };
 
         public RootCommand Root()
         {
             var root = new RootCommand("A little ghost floats through hand-built levels and possesses whatever it finds.");
-            foreach (var o in new Option[] { Level, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, Record, Replay, CheckPicture })
+            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, Record, Replay, CheckPicture, Validate })
                 root.Add(o);
             return root;
         }
@@ -101,9 +106,23 @@ public static class LaunchCommandLine
                 : new LaunchParse(LaunchAction.CheckPicture, defaults, [], "", picture);
         }
 
+        if (Given(s.Validate))
+        {
+            foreach (var o in root.Options)
+                if (o != s.Validate && o is not HelpOption && o is not VersionOption && Given(o))
+                {
+                    errors.Add($"--validate checks the content and starts nothing: give it alone, without {o.Name} (choose another content folder with ${ContentFolder.EnvironmentVariable}).");
+                    break;
+                }
+            return errors.Count > 0
+                ? new LaunchParse(LaunchAction.Invalid, defaults, errors, "", null)
+                : new LaunchParse(LaunchAction.Validate, defaults, [], "", null);
+        }
+
         var options = new LaunchOptions
         {
             Level = result.GetValue(s.Level),
+            LevelFile = result.GetValue(s.LevelFile),
             DataDir = result.GetValue(s.DataDir),
             Channel = result.GetValue(s.Channel),
             Headless = result.GetValue(s.Headless),
@@ -168,9 +187,17 @@ public static class LaunchCommandLine
         if (o.Showcase && o.RecordPath != null) errors.Add("--record records a game run: the showcase has none, drop --record.");
         if (o.Headless && o.Seconds == null && o.PlayLevels == null && !o.Autoplay && o.ReplayPath == null) errors.Add("--headless needs to know when to stop: add --seconds S, --autoplay or --play-levels K.");
         if (o.FromStart && o.Level != null) errors.Add("--from-start and --level both choose where to begin: give one of them.");
+        if (o.LevelFile is { } file)
+        {
+            if (string.IsNullOrWhiteSpace(file)) errors.Add("--level-file needs the path of a level file.");
+            if (o.Level != null) errors.Add("--level-file and --level both choose the level: give one of them.");
+            if (o.FromStart) errors.Add("--level-file starts in that level, not at the loading scene: drop --from-start.");
+            if (o.PlayLevels is > 1) errors.Add("--level-file plays one level: drop --play-levels.");
+        }
         if (o.Showcase)
         {
             if (o.Level != null) errors.Add("--showcase opens the showcase scene, not a level: drop --level.");
+            if (o.LevelFile != null) errors.Add("--showcase opens the showcase scene, not a level: drop --level-file.");
             if (o.Autoplay) errors.Add("--showcase has nothing to autoplay: drop --autoplay.");
             if (o.FromStart) errors.Add("--showcase starts no game: drop --from-start.");
             if (o.PlayLevels != null) errors.Add("--showcase plays no levels: drop --play-levels.");

@@ -21,6 +21,8 @@ public static class Launcher
                 return ExitCodes.Usage;
             case LaunchAction.CheckPicture:
                 return CheckPicture(parse.PicturePath!, output, error);
+            case LaunchAction.Validate:
+                return ContentCheckCommand.Run(output, error, contentRoot);
         }
 
         var options = parse.Options;

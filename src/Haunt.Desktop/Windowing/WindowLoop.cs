@@ -78,9 +78,12 @@ internal sealed class WindowLoop : IFrameLoop
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
+            var captureDue = o.CaptureFramePath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
+            var captured = false;
             try
             {
-                scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (captureDue) captured = scene.CaptureFrame(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), o.CaptureFramePath!);
+                else scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -112,6 +115,7 @@ internal sealed class WindowLoop : IFrameLoop
                 host.Stats.MarkFirstFrame();
                 first = false;
             }
+            if (captureDue) return captured ? ExitCodes.Ok : ExitCodes.Failure;
             if (shotDue)
             {
                 scene.Report(host.Stats);

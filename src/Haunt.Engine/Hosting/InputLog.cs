@@ -70,6 +70,10 @@ public sealed record InputLogHeader
     public string Input { get; init; } = "player";
 
     public int? Level { get; init; }
+
+    /// <summary>A level file started by its path rather than its number.</summary>
+    public string? LevelFile { get; init; }
+
     public bool FromStart { get; init; }
     public string? Channel { get; init; }
     public string? Quality { get; init; }
@@ -93,6 +97,7 @@ public sealed record InputLogHeader
     public LaunchOptions StartOptions() => new()
     {
         Level = Level,
+        LevelFile = LevelFile,
         FromStart = FromStart,
         Channel = Channel,
         Quality = Quality,
@@ -115,6 +120,7 @@ public sealed record InputLogHeader
             w.WriteNumber("seed", Seed);
             w.WriteString("input", Input);
             if (Level is { } level) w.WriteNumber("level", level);
+            if (LevelFile != null) w.WriteString("levelFile", LevelFile);
             if (FromStart) w.WriteBoolean("fromStart", true);
             if (Channel != null) w.WriteString("channel", Channel);
             if (Quality != null) w.WriteString("quality", Quality);
@@ -198,6 +204,7 @@ public sealed record InputLogHeader
                 Seed = reader.Int("seed") ?? 12345,
                 Input = reader.String("input") ?? "player",
                 Level = reader.Int("level"),
+                LevelFile = reader.String("levelFile"),
                 FromStart = reader.Bool("fromStart"),
                 Channel = reader.String("channel"),
                 Quality = reader.String("quality"),

@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     /// <summary>Start gameplay at this level number (1 is the first level).</summary>
     public int? Level { get; init; }
 
+    /// <summary>Start gameplay in this level file instead of a numbered level (a resource path such as "Worlds/Samples/Wilds").</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>Where progress and the log are kept, instead of the user's data folder.</summary>
     public string? DataDir { get; init; }
 

@@ -36,6 +36,7 @@ public static class RecordedRun
             Seed = world.Random.Seed,
             Input = input,
             Level = options.Level,
+            LevelFile = options.LevelFile,
             FromStart = options.FromStart,
             Channel = options.Channel,
             Quality = options.Quality,

@@ -38,6 +38,7 @@ public class GameManager : Singleton<GameManager>
     private sealed class RunFlags
     {
         public bool isSpookyHouseMode;
+        public string levelPathOverride = "";
     }
 
     /// <summary>The haunted-house mode flag; it outlives scene loads.</summary>
@@ -45,6 +46,13 @@ public class GameManager : Singleton<GameManager>
     {
         get => GameSession.Current.Slot<RunFlags>().isSpookyHouseMode;
         set => GameSession.Current.Slot<RunFlags>().isSpookyHouseMode = value;
+    }
+
+    /// <summary>A level file played instead of the numbered levels (a trial of a sample room); empty plays the stored index.</summary>
+    public static string levelPathOverride
+    {
+        get => GameSession.Current.Slot<RunFlags>().levelPathOverride;
+        set => GameSession.Current.Slot<RunFlags>().levelPathOverride = value;
     }
 
     /// <summary>The stored index of the level to play next, read and written straight through the preferences.</summary>
@@ -79,7 +87,7 @@ public class GameManager : Singleton<GameManager>
     {
         if (currentLevel == null)
         {
-            var path = LevelPathFor(currentLevelIndex, totalLevels);
+            var path = levelPathOverride.Length > 0 ? levelPathOverride : LevelPathFor(currentLevelIndex, totalLevels);
             currentLevelPath = path;
             currentLevel = LevelLoad.Build(World, path);
             if (currentLevel == null) return;

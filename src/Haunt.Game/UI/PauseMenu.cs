@@ -5,8 +5,8 @@ namespace Haunt.Game;
 /// <summary>
 /// The level's pause: game time stops (physics, movement, timed routines and tweens all run on it) and a panel
 /// offers resume, restart and the menu. Escape opens it while a level is in play, and so does the window losing
-/// the player's attention (focus lost or minimised). A level that has ended is not paused: its result screen is
-/// the way on. Leaving the scene always gives time back.
+/// the player's attention (focus lost or minimised). A level that has ended (or could not be built) is not paused:
+/// its result screen (or its error panel) is the way on. Leaving the scene always gives time back.
 /// </summary>
 public class PauseMenu : Behaviour
 {
@@ -19,7 +19,6 @@ public class PauseMenu : Behaviour
     public GameObject? pauseButton;
 
     private bool _paused;
-    private float _timeScaleBefore = 1f;
     private Action<bool>? _onAppPause;
 
     public bool IsPaused => _paused;
@@ -52,7 +51,7 @@ public class PauseMenu : Behaviour
     protected override void OnDestroy()
     {
         // A scene change while paused must not leave the next scene frozen.
-        if (_paused) World.Time.TimeScale = _timeScaleBefore;
+        GameTimeHold.Release(World, this);
     }
 
     private void OnApplicationPause(bool paused)
@@ -65,10 +64,9 @@ public class PauseMenu : Behaviour
     {
         if (_paused) return;
         var gm = GameManager.Existing;
-        if (gm != null && gm.levelEnded) return;
+        if (gm == null || gm.levelEnded || gm.currentLevel == null) return; // nothing in play to pause
         _paused = true;
-        _timeScaleBefore = World.Time.TimeScale;
-        World.Time.TimeScale = 0f;
+        GameTimeHold.Hold(World, this);
         panel?.SetActive(true);
         World.Log.Info("paused");
     }
@@ -78,7 +76,7 @@ public class PauseMenu : Behaviour
     {
         if (!_paused) return;
         _paused = false;
-        World.Time.TimeScale = _timeScaleBefore;
+        GameTimeHold.Release(World, this);
         panel?.SetActive(false);
         World.Log.Info("resumed");
     }

@@ -12,6 +12,7 @@ public class InputLogTests
         Content = "c0a7",
         Seed = 7,
         Level = 3,
+        LevelFile = "Worlds/Samples/Wilds",
         Channel = "taptap",
         Region = "CN",
         ClockUtc = new DateTime(2025, 3, 1, 8, 30, 0, DateTimeKind.Utc),

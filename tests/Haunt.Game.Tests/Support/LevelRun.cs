@@ -7,10 +7,21 @@ namespace Haunt.Game.Tests;
 internal sealed class LevelRun : IDisposable
 {
     public LevelRun(int levelNumber, bool autoplay = true, int seed = 12345, string script = SolutionScript.WinningKey, string? contentRoot = null)
+        : this(new LaunchOptions { Level = levelNumber, Autoplay = autoplay, Headless = true }, seed, script, contentRoot)
+    {
+    }
+
+    /// <summary>A run of a level file that is not a numbered level (a world's sample room).</summary>
+    public LevelRun(string levelFile, bool autoplay = true, int seed = 12345, string script = SolutionScript.WinningKey)
+        : this(new LaunchOptions { LevelFile = levelFile, Autoplay = autoplay, Headless = true }, seed, script, null)
+    {
+    }
+
+    private LevelRun(LaunchOptions options, int seed, string script, string? contentRoot)
     {
         World = new GameWorld(seed);
         World.Services.Register<IPreferences>(Prefs);
-        World.Services.Register(new LaunchOptions { Level = levelNumber, Autoplay = autoplay, Headless = true });
+        World.Services.Register(options);
         Director = GameStartup.Start(World, DataFolder, contentRoot ?? ContentRoot);
         if (Director != null) Director.ScriptKey = script;
     }

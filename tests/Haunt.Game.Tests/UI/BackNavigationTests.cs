@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haunt.Engine;
+using Haunt.Game.Tests.Content;
 using Haunt.Game.Tests.Playthroughs;
 
 namespace Haunt.Game.Tests.UI;
@@ -74,7 +75,7 @@ public class BackNavigationTests
     [Fact]
     public void OnceTheHouseIsBuiltItsButtonLeadsThereAndThePauseLeadsBackToTheMenu()
     {
-        using var content = new ContentWithHauntedHouse();
+        using var content = WithHauntedHouse();
         using var run = new MenuRun(contentRoot: content.Root);
         var driver = new ScreenDriver(run.World);
         Assert.True(run.Menu.spookyHouseButton!.interactable);
@@ -212,6 +213,20 @@ public class BackNavigationTests
     }
 
     [Fact]
+    public void EscapeOverALevelThatCannotBeBuiltTakesTheWayBackToTheMenu()
+    {
+        using var copy = new ContentCopy().Replace("Levels/Level_001", "\"Prefabs/Worlds/Mansion/Floor\"", "\"Prefabs/Worlds/Mansion/Flor\"");
+        using var run = new LevelRun(1, autoplay: false, contentRoot: copy.Root);
+        var driver = new ScreenDriver(run.World);
+        HeadlessRunner.RunFrames(run.World, 5);
+        Assert.True(ContentErrorNotice.Of(run.World).BlocksPlay);
+        driver.Escape();
+        Assert.False(run.World.FindObjectOfType<PauseMenu>()?.IsPaused ?? false);
+        HeadlessRunner.RunFrames(run.World, 3);
+        Assert.Equal(GameManager.MenuScene, run.World.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
     public void TheApplicationGoingToTheBackgroundPausesTheLevelAndTheAdvertFacadeHearsItComeBack()
     {
         using var run = new ResultScreenRun(1);
@@ -229,6 +244,14 @@ public class BackNavigationTests
         Assert.Equal(1, channel.interstitials); // the return advert of the channel
         Assert.True(pause.IsPaused, "coming back leaves the pause panel up for the player to resume");
     }
+
+    /// <summary>The shipped content with a small haunted house added.</summary>
+    internal static ContentCopy WithHauntedHouse() => new ContentCopy().Write(GameManager.SpookyHousePath, """
+        { "name": "SpookyHouse",
+          "components": [ { "type": "LevelView", "label": "The haunted house", "charStarterPlaceholder": { "ref": "Start" } } ],
+          "children": [ { "name": "Start", "position": [0, 0, 0] },
+                        { "prefab": "Prefabs/Level/Floor", "name": "Floor", "scale": [9, 1, 9] } ] }
+        """);
 
     /// <summary>Where everything in the level stands, to the bit.</summary>
     private static string LevelPose(GameManager gm)
@@ -248,27 +271,4 @@ public class BackNavigationTests
         public override bool getIntersFlag() => true;
         public override void ShowInters() => interstitials++;
     }
-}
-
-/// <summary>The shipped content with a small haunted house added, in a folder of its own.</summary>
-internal sealed class ContentWithHauntedHouse : IDisposable
-{
-    public ContentWithHauntedHouse()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "haunt-house-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        foreach (var dir in Directory.GetDirectories(LevelRun.ContentRoot))
-            Directory.CreateSymbolicLink(Path.Combine(Root, Path.GetFileName(dir)), dir);
-        Directory.CreateDirectory(Path.Combine(Root, "SpookyHouse"));
-        File.WriteAllText(Path.Combine(Root, "SpookyHouse", "SpookyHouse.json"), """
-            { "name": "SpookyHouse",
-              "components": [ { "type": "LevelView", "label": "The haunted house", "charStarterPlaceholder": { "ref": "Start" } } ],
-              "children": [ { "name": "Start", "position": [0, 0, 0] },
-                            { "prefab": "Prefabs/Level/Floor", "name": "Floor", "scale": [9, 1, 9] } ] }
-            """);
-    }
-
-    public string Root { get; }
-
-    public void Dispose() => Directory.Delete(Root, recursive: true);
 }

@@ -12,10 +12,34 @@ public sealed class UiCanvas_RewardVideo : SimulatedAdPanel
 
     protected override ReadOnlySpan<ClientEventType> Events => Kinds;
 
+    /// <summary>
+    /// A level in play does not go on behind the video, as the phone's app pauses under a real one (a retry or
+    /// the next level loads while the video is up). A result screen behind it goes on (its payout does not wait).
+    /// </summary>
+    protected override void Update()
+    {
+        if (GameManager.Existing is { levelEnded: false, currentLevel: not null }) GameTimeHold.Hold(World, this);
+        else GameTimeHold.Release(World, this);
+    }
+
+    protected override void OnDisable() => GameTimeHold.Release(World, this);
+
     protected override SimulatedAdPanel? Live
     {
         get => GameSession.Of(World).Slot<LiveSlot<UiCanvas_RewardVideo>>().panel;
         set => GameSession.Of(World).Slot<LiveSlot<UiCanvas_RewardVideo>>().panel = (UiCanvas_RewardVideo?)value;
+    }
+
+    /// <summary>Opens only for a video that was asked for and not answered yet: never a reward panel without a request.</summary>
+    public override void OnClientEventHandler(ClientEventType type, object[] param)
+    {
+        if (IsDestroyed) return;
+        if (!ChannelSdkInterface.Instance.IsVideoResultAwaited)
+        {
+            World.Log.Warning("SDK: the video panel was asked to open with no video request waiting; it stays closed");
+            return;
+        }
+        base.OnClientEventHandler(type, param);
     }
 
     public override void OnClickClose()
