@@ -6,12 +6,14 @@ namespace Haunt.Desktop;
 /// <summary>From the command line to a finished run: parse, then start the game, the showcase or the picture check.</summary>
 public static class Launcher
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <param name="contentRoot">The content folder to run; null finds it as <see cref="ContentFolder"/> says (tests pass a copy).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string? contentRoot = null)
     {
         var parse = LaunchCommandLine.Parse(args);
         switch (parse.Action)
         {
             case LaunchAction.Help:
+            case LaunchAction.Version:
                 output.Write(parse.HelpText);
                 return ExitCodes.Ok;
             case LaunchAction.Invalid:
@@ -20,9 +22,12 @@ public static class Launcher
                 return ExitCodes.Usage;
             case LaunchAction.CheckPicture:
                 return CheckPicture(parse.PicturePath!, output, error);
+            case LaunchAction.Validate:
+                return ContentCheckCommand.Run(output, error, contentRoot);
         }
 
         var options = parse.Options;
+        if (options.ReplayPath != null) return Recording.ReplayRun.Run(options, output, error, contentRoot);
         // A headless autoplay run always ends: by its result, or after two minutes of game time per level.
         if (options is { Headless: true, Autoplay: true, Seconds: null })
             options = options with { Seconds = DefaultAutoplaySeconds * (options.PlayLevels ?? 1) };
@@ -30,7 +35,7 @@ public static class Launcher
         GameHost host;
         try
         {
-            host = new GameHost(options, output, error);
+            host = new GameHost(options, output, error, contentRoot);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException or ArgumentException)
         {
@@ -40,8 +45,14 @@ public static class Launcher
         using (host)
         {
             AutoplayDirector? director = null;
-            host.StartUp = options.Showcase ? ShowcaseStartUp : h => director = GameStartUp(h, output);
+            ContentWatch? watch = null;
+            host.StartUp = options.Showcase ? ShowcaseStartUp : h =>
+            {
+                director = GameStartUp(h, output);
+                if (h.Options.Watch) watch = Watch(h);
+            };
             var code = host.Run();
+            watch?.Dispose();
             if (code == ExitCodes.Ok && director is { Outcome: AutoplayOutcome.Running } && options.Headless)
             {
                 output.WriteLine("result: timeout");
@@ -54,9 +65,15 @@ public static class Launcher
     public const float DefaultAutoplaySeconds = 120f;
 
     /// <summary>Starts the game; with autoplay, reports each level's result and ends a headless run with it.</summary>
-    private static AutoplayDirector? GameStartUp(GameHost host, TextWriter output)
+    internal static AutoplayDirector? GameStartUp(GameHost host, TextWriter output)
     {
         PlatformServices.RegisterDesktop(host.World);
+        // Headless there is no panel to read and no menu to go back to: a level that cannot be built ends the run.
+        if (host.Options.Headless)
+            ContentErrorNotice.Of(host.World).Changed += notice =>
+            {
+                if (notice.BlocksPlay) host.Lifetime.Quit(ExitCodes.Failure);
+            };
         var director = GameStartup.Start(host.World, host.DataFolder, host.ContentRoot);
         if (director == null) return null;
         director.LevelEnded += outcome =>
@@ -71,11 +88,18 @@ public static class Launcher
         return director;
     }
 
+    /// <summary>--watch: each saved content file reloads the level in play, as F5 does.</summary>
+    private static ContentWatch Watch(GameHost host)
+    {
+        host.World.Log.Info($"watching {host.ContentRoot}: a saved content file reloads the level in play");
+        return new ContentWatch(host.ContentRoot, LevelReload.Install(host.World).Request);
+    }
+
     /// <summary>The renderer's scene with the interface showcase over it.</summary>
     private static void ShowcaseStartUp(GameHost host)
     {
         Showcase.SceneShowcase.Build(host.World);
-        Ui.UiShowcase.Build(host.World);
+        UI.UiShowcase.Build(host.World);
     }
 
     private static int CheckPicture(string path, TextWriter output, TextWriter error)

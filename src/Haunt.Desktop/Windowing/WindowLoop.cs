@@ -8,7 +8,8 @@ namespace Haunt.Desktop.Windowing;
 /// The frame loop in a window: opens it (540 × 960 portrait unless asked, resizable, 60 frames a second, paced by
 /// the game itself), feeds the world the window's input and real frame times, draws the scene and the interface each frame,
 /// toggles full screen on F11, saves the --screenshot when due, and closes when the window is closed or the run
-/// should stop. Escape is the game's back key, never "quit".
+/// should stop. Escape is the game's back key, never "quit". Losing focus or being minimised is reported to the game
+/// as the application pausing, and getting focus back as it resuming (through the input, so input logs keep it).
 /// </summary>
 internal sealed class WindowLoop : IFrameLoop
 {
@@ -26,7 +27,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
-        var bake = Ui.FontBake.Start(host.ContentRoot, Ui.UiShowcase.Texts, Path.Combine(host.DataFolder, "cache"));
+        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts, Path.Combine(host.DataFolder, "cache"));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -36,15 +37,17 @@ internal sealed class WindowLoop : IFrameLoop
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            FitToScreen(o, host.World.Log);
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(LaunchCommandLine.MinWindowSide, LaunchCommandLine.MinWindowSide);
             // The game paces its own frames (see FramePacer): the library's limiter would wait after the swap.
             Raylib.SetTargetFPS(0);
             using var audio = new RaylibAudioBackend(host.World.Log);
             host.World.Audio.Backend = audio;
-            host.World.Input.Source = new RaylibInputSource();
+            using var input = new RaylibInputSource(host.World.Log);
+            host.World.Input.Source = input;
             host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            using var painter = new Ui.UiPainter(bake, host.ContentRoot, host.World.Log);
+            using var painter = new UI.UiPainter(bake, host.ContentRoot, host.World.Log);
             using var scene = new Rendering.SceneRenderer(host.ContentRoot);
             var code = Loop(host, scene, painter);
             host.World.Audio.Backend = SilentAudioBackend.Instance;
@@ -57,18 +60,31 @@ internal sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private static int Loop(GameHost host, Rendering.SceneRenderer scene, Ui.UiPainter painter)
+    /// <summary>A window asked for larger than the screen is brought onto it, same shape, in the middle.</summary>
+    private static void FitToScreen(LaunchOptions o, Log log)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (sw, sh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = WindowFit.Fit(o.WindowWidth, o.WindowHeight, sw, sh);
+        if (w == o.WindowWidth && h == o.WindowHeight) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((sw - w) / 2, (sh - h) / 2);
+        log.Info($"the window asked for ({o.WindowWidth}x{o.WindowHeight}) is larger than the screen ({sw}x{sh}): opened at {w}x{h}");
+    }
+
+    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter)
     {
         var o = host.Options;
         host.StartGame();
         var pacer = new FramePacer(host.World.Time.TargetFrameRate);
         var frameStart = Stopwatch.GetTimestamp();
         var first = true;
+        // The window's focus reaches the game through the frame's input (see WindowAttentionSystem).
         var lastFrameSeconds = HeadlessRunner.DefaultFrameTime;
         while (!Raylib.WindowShouldClose())
         {
-            // The first frame has no measured length yet; later ones use the real time between frames.
-            var dt = first ? HeadlessRunner.DefaultFrameTime : lastFrameSeconds;
+            // The first frame has no measured length yet; later ones use the real time between frames (or the log's).
+            if (!host.TryNextFrameTime(first ? HeadlessRunner.DefaultFrameTime : lastFrameSeconds, out var dt)) break;
             host.World.Tick(dt);
             if (host.World.Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             var updated = Stopwatch.GetTimestamp();
@@ -88,6 +104,8 @@ internal sealed class WindowLoop : IFrameLoop
                 host.World.Log.WarningOnce($"the scene could not be drawn: {ex.Message}");
             }
             painter.Draw(host.World);
+            FocusFrame.Draw(host.World);
+            host.World.GetSystem<Recording.LostRunReport>()?.DrawNotice();
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.

@@ -31,7 +31,7 @@ public sealed class TweenManager : IWorldSystem
 
     public GameWorld World { get; }
 
-    public int Order => 200;
+    public int Order => FrameOrder.Tweens;
 
     /// <summary>Tweens alive now (playing, paused or kept after completing).</summary>
     public int ActiveCount => _active.Count - _killedPending;
@@ -80,7 +80,7 @@ public sealed class TweenManager : IWorldSystem
             catch (Exception ex)
             {
                 // A setter that throws (its object half torn down) ends only its own tween.
-                World.Log.Exception(ex, "tween update");
+                World.Log.Exception(ex, $"tween update of {t.OwnerObject?.Name ?? t.target?.ToString() ?? "a value"} (the tween is killed)");
                 t.Kill(false);
             }
         }

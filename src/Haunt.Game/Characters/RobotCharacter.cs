@@ -215,7 +215,7 @@ public class RobotCharacter : BaseCharacter
         attackZoneSprite?.SetActive(false);
         GetComponentInChildren<Weapon>()?.FireWeapon();
         roundAttacking = true;
-        animator?.SetBool("Attacking", true);
+        animator?.SetBool(AnimatorParams.Attacking, true);
         headTween?.Restart();
         _attackEndsAt = Time.FrameTimeExact + attackDuration;
     }
@@ -224,7 +224,7 @@ public class RobotCharacter : BaseCharacter
     {
         roundAttacking = false;
         headTween?.Pause();
-        animator?.SetBool("Attacking", false);
+        animator?.SetBool(AnimatorParams.Attacking, false);
         GetComponentInChildren<Weapon>()?.StopWeapon();
         MoveToRandomPoint();
     }
@@ -318,7 +318,7 @@ public class RobotCharacter : BaseCharacter
         chargeParticles?.Stop();
         attackZoneSprite?.SetActive(false);
         headTween?.Pause();
-        if (animator != null && animator.GetBool("Attacking")) animator.SetBool("Attacking", false);
+        if (animator != null && animator.GetBool(AnimatorParams.Attacking)) animator.SetBool(AnimatorParams.Attacking, false);
         GetComponentInChildren<Weapon>()?.StopWeapon();
         base.ApplySpecificPossessionEffects();
     }
@@ -340,8 +340,8 @@ public class RobotCharacter : BaseCharacter
         yoyoPatrolling = false;
         if (animator != null)
         {
-            if (animator.GetBool("Attacking")) animator.SetBool("Attacking", false);
-            animator.SetTrigger("Die");
+            if (animator.GetBool(AnimatorParams.Attacking)) animator.SetBool(AnimatorParams.Attacking, false);
+            animator.SetTrigger(AnimatorParams.Die);
         }
         GetComponentInChildren<Weapon>()?.StopWeapon();
         attackSpriteTween.Kill();

@@ -1,4 +1,4 @@
-using Haunt.Desktop.Ui;
+using Haunt.Desktop.UI;
 using Raylib_cs;
 
 namespace Haunt.Desktop.Tests.Rendering;
