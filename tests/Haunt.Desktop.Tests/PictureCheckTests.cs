@@ -156,6 +156,38 @@ public class FrameStatsTests
         var json = new FrameStats().ToJson("window");
         Assert.Equal("{\"fps\":0,\"p50_ms\":0,\"p95_ms\":0,\"p99_ms\":0,\"startup_ms\":0,\"frames\":0,\"mode\":\"window\"}", json);
     }
+
+    [Fact]
+    public void WorkIsReportedApartFromThePeriodAndTheFirstFrameIsLeftOut()
+    {
+        var stats = new FrameStats();
+        // The first frame (start-up) works long; it belongs to startup_ms, not to the work figures.
+        stats.RecordWork(300, 200);
+        stats.RecordFrame(500);
+        stats.MarkFirstFrame();
+        for (var i = 1; i <= 100; i++)
+        {
+            // Work of 1..100 ms, a quarter of it updating; every frame is paced to at least 16.7 ms.
+            stats.RecordWork(i * 0.25, i * 0.75);
+            stats.RecordFrame(Math.Max(16.7, i));
+        }
+        Assert.Equal(50, stats.WorkPercentile(50), 6);
+        Assert.Equal(95, stats.WorkPercentile(95), 6);
+        Assert.Equal(0.25, stats.UpdateShare, 6);
+        Assert.Equal(0.75, stats.DrawShare, 6);
+        Assert.Equal(100 - 16, stats.SlowFrames); // 17 ms and up cannot be shown at 60 fps
+        Assert.True(stats.ProcessorMsPerFrame >= 0);
+
+        stats.Quality = "medium";
+        stats.RenderScale = 0.75;
+        stats.ResolutionStepsDown = 2;
+        stats.ResolutionStepsUp = 1;
+        var json = stats.ToJson("window");
+        foreach (var key in new[] { "\"work_p50_ms\":50,", "\"work_p95_ms\":95,", "\"work_p99_ms\":99,", "\"update_share\":0.25,",
+                     "\"draw_share\":0.75,", "\"cpu_ms_per_frame\":", "\"slow_frames\":84", "\"quality\":\"medium\"",
+                     "\"render_scale\":0.75", "\"res_steps_down\":2", "\"res_steps_up\":1" })
+            Assert.Contains(key, json, StringComparison.Ordinal);
+    }
 }
 
 public class WindowIconTests

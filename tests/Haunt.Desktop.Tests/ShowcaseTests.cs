@@ -1,5 +1,5 @@
 using System.Numerics;
-using Haunt.Desktop.Ui;
+using Haunt.Desktop.UI;
 using Haunt.Engine;
 
 namespace Haunt.Desktop.Tests;

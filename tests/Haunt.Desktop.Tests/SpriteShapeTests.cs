@@ -1,4 +1,4 @@
-using Haunt.Desktop.Ui;
+using Haunt.Desktop.UI;
 
 namespace Haunt.Desktop.Tests;
 

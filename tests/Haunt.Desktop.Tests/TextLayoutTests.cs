@@ -1,4 +1,4 @@
-using Haunt.Desktop.Ui;
+using Haunt.Desktop.UI;
 using Haunt.Engine;
 
 namespace Haunt.Desktop.Tests;
@@ -169,7 +169,7 @@ public class GlyphSetTests
     [Fact]
     public void TheShippedFontFileIsOneRaylibCanRead()
     {
-        var path = Path.Combine(ContentFolder.Find(), Ui.FontLibrary.DefaultFontFile);
+        var path = Path.Combine(ContentFolder.Find(), UI.FontLibrary.DefaultFontFile);
         Assert.True(File.Exists(path), path);
         // raylib takes TrueType and OpenType files but not collections (.ttc), which start with "ttcf".
         var head = File.ReadAllBytes(path).AsSpan(0, 4).ToArray();

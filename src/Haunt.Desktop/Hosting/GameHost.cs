@@ -17,7 +17,7 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
-    public GameHost(LaunchOptions options, TextWriter output, TextWriter error)
+    public GameHost(LaunchOptions options, TextWriter output, TextWriter error, string? contentRoot = null)
     {
         Options = options;
         _out = output;
@@ -35,10 +35,11 @@ public sealed class GameHost : IDisposable
         Lifetime = new AppLifetime();
         World.Services.Register(options);
         World.Services.Register<IPreferences>(Preferences);
+        World.Services.Register(new GraphicsSettings(Preferences, GraphicsSettings.TryParse(options.Quality, out var quality) ? quality : null));
         World.Services.Register(Lifetime);
         World.Input.SetScreenSize(new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight));
 
-        ContentRoot = ContentFolder.Find();
+        ContentRoot = contentRoot ?? ContentFolder.Find();
         // The publisher settings and the data folder come first: content start-up (the skins holder) reads them.
         Game.PublisherSetup.Register(World, DataFolder, options.Channel);
         ContentSetup.Attach(World, ContentRoot, Game.GameAssembly.Assembly);

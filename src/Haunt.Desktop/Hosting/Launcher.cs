@@ -6,12 +6,14 @@ namespace Haunt.Desktop;
 /// <summary>From the command line to a finished run: parse, then start the game, the showcase or the picture check.</summary>
 public static class Launcher
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <param name="contentRoot">The content folder to run; null finds it as <see cref="ContentFolder"/> says (tests pass a copy).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string? contentRoot = null)
     {
         var parse = LaunchCommandLine.Parse(args);
         switch (parse.Action)
         {
             case LaunchAction.Help:
+            case LaunchAction.Version:
                 output.Write(parse.HelpText);
                 return ExitCodes.Ok;
             case LaunchAction.Invalid:
@@ -20,6 +22,8 @@ public static class Launcher
                 return ExitCodes.Usage;
             case LaunchAction.CheckPicture:
                 return CheckPicture(parse.PicturePath!, output, error);
+            case LaunchAction.Validate:
+                return ContentCheckCommand.Run(output, error, contentRoot);
         }
 
         var options = parse.Options;
@@ -30,7 +34,7 @@ public static class Launcher
         GameHost host;
         try
         {
-            host = new GameHost(options, output, error);
+            host = new GameHost(options, output, error, contentRoot);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ContentException or ArgumentException)
         {
@@ -57,6 +61,12 @@ public static class Launcher
     private static AutoplayDirector? GameStartUp(GameHost host, TextWriter output)
     {
         PlatformServices.RegisterDesktop(host.World);
+        // Headless there is no panel to read and no menu to go back to: a level that cannot be built ends the run.
+        if (host.Options.Headless)
+            ContentErrorNotice.Of(host.World).Changed += notice =>
+            {
+                if (notice.BlocksPlay) host.Lifetime.Quit(ExitCodes.Failure);
+            };
         var director = GameStartup.Start(host.World, host.DataFolder, host.ContentRoot);
         if (director == null) return null;
         director.LevelEnded += outcome =>
@@ -75,7 +85,7 @@ public static class Launcher
     private static void ShowcaseStartUp(GameHost host)
     {
         Showcase.SceneShowcase.Build(host.World);
-        Ui.UiShowcase.Build(host.World);
+        UI.UiShowcase.Build(host.World);
     }
 
     private static int CheckPicture(string path, TextWriter output, TextWriter error)

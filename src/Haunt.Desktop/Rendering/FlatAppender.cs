@@ -86,8 +86,12 @@ internal sealed class FlatAppender
         }
     }
 
-    /// <summary>Each particle as a soft six-sided blob facing the camera: full colour in the middle, clear at the rim.</summary>
-    public static void AppendParticles(GeometryBatch batch, ParticleSystem ps, in ViewSetup view)
+    /// <summary>
+    /// Each particle as a soft six-sided blob facing the camera: full colour in the middle, clear at the rim. With a
+    /// <paramref name="share"/> under 1 only that share of the particles is drawn, each one kept or left out for its
+    /// whole life (chosen by its birth number), so a thinned effect does not flicker.
+    /// </summary>
+    public static void AppendParticles(GeometryBatch batch, ParticleSystem ps, in ViewSetup view, float share = 1f)
     {
         var particles = ps.Particles;
         if (particles.Length == 0) return;
@@ -107,6 +111,7 @@ internal sealed class FlatAppender
             ref readonly var p = ref particles[i];
             var half = p.size * scale * 0.5f;
             if (half <= 0f || p.color.a <= 0.004f) continue;
+            if (share < 1f && !Drawn(p, share)) continue;
             var centre = ps.WorldPosition(p);
             var c = p.color * tint;
             var inner = Packing.Rgba(c);
@@ -122,6 +127,16 @@ internal sealed class FlatAppender
                 batch.Add(centre + r * b.X + u * b.Y, nrm, outer, Packing.Unlit);
             }
         }
+    }
+
+    /// <summary>Whether a particle is among the drawn share: a hash of its birth number, which stays with it.</summary>
+    internal static bool Drawn(in Particle p, float share)
+    {
+        var h = p.serial * 0x9E3779B1u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (h & 0xFFFF) < share * 65536f;
     }
 
     /// <summary>A sprite's shape in its object's XY plane (or facing the camera), size units across.</summary>

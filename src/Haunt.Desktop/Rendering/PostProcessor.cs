@@ -52,8 +52,8 @@ internal sealed class PostProcessor : IDisposable
         Raylib.BeginTextureMode(_scene);
     }
 
-    /// <summary>Ends the scene and draws it to the screen with the volume's effects.</summary>
-    public void End(PostProcessVolume volume)
+    /// <summary>Ends the scene and draws it over the whole screen (stretched, when drawn smaller) with the volume's effects.</summary>
+    public void End(PostProcessVolume volume, int screenWidth, int screenHeight)
     {
         Raylib.EndTextureMode();
         // Render textures are stored upside down: draw them with a negative source height.
@@ -83,7 +83,7 @@ internal sealed class PostProcessor : IDisposable
         Raylib.SetShaderValueTexture(_composite, _bloom, _blurred.Texture);
         Raylib.SetShaderValue(_composite, _intensity, bloomOn ? volume.bloomIntensity : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_composite, _vignette, volume.vignette ? MathX.Clamp01(volume.vignetteIntensity) : 0f, ShaderUniformDataType.Float);
-        Raylib.DrawTexturePro(_scene.Texture, full, new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(_scene.Texture, full, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 

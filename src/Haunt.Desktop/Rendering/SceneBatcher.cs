@@ -31,7 +31,8 @@ internal sealed class SceneBatcher : IDisposable
     public int StaticRebuilds => _static.Rebuilds;
     public int Corners => (Static?.Count ?? 0) + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count + _glowHulls.Count;
 
-    public void Fill(GameWorld world, in ViewSetup view, PostProcessVolume? halos)
+    /// <param name="particleShare">The share of each effect's live particles drawn (the quality level's).</param>
+    public void Fill(GameWorld world, in ViewSetup view, PostProcessVolume? halos, float particleShare = 1f)
     {
         var registry = world.Rendering;
         _poses.Collect(world);
@@ -163,7 +164,7 @@ internal sealed class SceneBatcher : IDisposable
         {
             var ps = effects[i];
             if (!Layered(ps.GameObject, mask)) continue;
-            FlatAppender.AppendParticles(ps.additive ? _additive : _blended, ps, view);
+            FlatAppender.AppendParticles(ps.additive ? _additive : _blended, ps, view, particleShare);
         }
     }
 

@@ -13,7 +13,10 @@ public readonly record struct SceneRenderStats(int DrawCalls, int Corners, int S
 /// BeginDrawing and the UI; it clears the screen to the camera's background, draws opaque geometry
 /// (level geometry merged and cached, moving things batched per frame), outlines, shadows, see-through
 /// things back to front, lines, sprites and particles, and applies the post-processing volume in force
-/// (see <see cref="ScreenTextureBloom"/>).
+/// (see <see cref="ScreenTextureBloom"/>). How much it draws follows the picture quality (the world's
+/// <see cref="GraphicsSettings"/>, or <see cref="ForcedQuality"/>): the internal 3D resolution, lighting of level
+/// geometry per pixel or per corner, the share of particles drawn; and, within the quality's resolution, the
+/// <see cref="ResolutionGuard"/> fed by <see cref="FrameWorked"/>.
 /// It leaves raylib's state as 2D drawing expects it. Needs a GL context: make it after the window opens.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -24,18 +27,30 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly string _shaderFolder;
     private LitShader? _shader;
+    private LitShader? _vertexLit;
     private PostProcessor? _post;
+    private readonly SceneTarget _target = new();
+    // HAUNT_RESOLUTION_GUARD=off holds the quality's own resolution, for measuring one resolution at a time.
+    private readonly ResolutionGuard _guard = new() { Enabled = Environment.GetEnvironmentVariable("HAUNT_RESOLUTION_GUARD") != "off" };
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Camera? _camera;
     private GameWorld? _cameraWorld;
     private int _cameraCheckFrame = -1;
     private readonly SceneBatcher _batches = new();
     private int _drawCalls;
+    private GraphicsQuality _lastQuality = GraphicsSettings.FirstStartQuality;
 
     /// <summary>
     /// Bloom through an off-screen copy of the scene (true) or as halos drawn in the scene (false, the
     /// default: under software GL the copy costs about 8 ms a frame at 540 × 960).
     /// </summary>
     public bool ScreenTextureBloom { get; set; }
+
+    /// <summary>Draws at this quality whatever the world's settings say (the quality probe, tests, tools).</summary>
+    public GraphicsQuality? ForcedQuality { get; set; }
+
+    /// <summary>The guard that steps the 3D resolution down on a slow machine (off: the quality's own resolution, always).</summary>
+    internal ResolutionGuard Guard => _guard;
 
     /// <param name="contentRoot">The content folder; the shaders are read from its Shaders folder.</param>
     public SceneRenderer(string contentRoot) => _shaderFolder = Path.Combine(contentRoot, "Shaders");
@@ -44,6 +59,9 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderStats LastStats { get; private set; }
 
+    /// <summary>The quality the last frame was drawn at.</summary>
+    public GraphicsQuality LastQuality => _lastQuality;
+
     /// <summary>
     /// Draws the world's scene to the whole screen. Allocates nothing in steady state (a camera without the
     /// "MainCamera" tag is looked up again twice a second, which does).
@@ -51,67 +69,198 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameWorld world, int screenWidth, int screenHeight)
     {
         var started = Stopwatch.GetTimestamp();
-        _shader ??= new LitShader(_shaderFolder);
+        EnsureShaders();
         var camera = FindCamera(world);
         if (camera == null || screenWidth <= 0 || screenHeight <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
+        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
+        _lastQuality = quality;
+        var profile = GraphicsSettings.ProfileOf(quality);
+        _guard.SetCeiling(profile.RenderScale);
+        var (width, height) = SceneTarget.SizeFor(screenWidth, screenHeight, _guard.Scale);
+        var scaled = width < screenWidth || height < screenHeight;
+
+        if (_capture != null)
+        {
+            _capture.ScreenWidth = screenWidth;
+            _capture.ScreenHeight = screenHeight;
+            _capture.TargetWidth = width;
+            _capture.TargetHeight = height;
+            _capture.Quality = GraphicsSettings.Name(quality);
+            _capture.Msaa = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        }
         var registry = world.Rendering;
+        // The view keeps the window's shape: a smaller target only holds fewer pixels of the same picture.
         var view = new ViewSetup(camera, screenWidth, screenHeight);
         var volume = registry.ActiveVolume;
         var textured = volume != null && ScreenTextureBloom;
         if (textured)
         {
             _post ??= new PostProcessor(_shaderFolder);
-            _post.Begin(screenWidth, screenHeight);
+            _post.Begin(width, height);
         }
+        else if (scaled)
+        {
+            _target.Begin(width, height);
+        }
+        DrawScene(world, view, profile, textured ? null : volume);
+        if (textured)
+        {
+            _post!.End(volume!, screenWidth, screenHeight);
+        }
+        else
+        {
+            if (scaled)
+            {
+                _target.End();
+                _target.Present(screenWidth, screenHeight);
+            }
+            if (volume is { vignette: true }) ScreenEffects.DrawVignette(screenWidth, screenHeight, volume.vignetteIntensity);
+        }
+        if (_capture != null)
+        {
+            _capture.Vignette = !textured && volume is { vignette: true } ? volume.vignetteIntensity : 0f;
+            var bg = view.Background;
+            _capture.Background = new Vector4(bg.r, bg.g, bg.b, 1f);
+            _shader!.CopySettingsTo(_capture);
+        }
+
+        RunQualityProbe(world, screenWidth, screenHeight);
+        LastStats = new SceneRenderStats(_drawCalls, _batches.Corners, _batches.StaticRebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    private void DrawScene(GameWorld world, in ViewSetup view, QualityProfile profile, PostProcessVolume? halos)
+    {
+        var registry = world.Rendering;
         Raylib.ClearBackground(ToRaylib(view.Background));
         _drawCalls = 0;
         Rlgl.DrawRenderBatchActive();
-        _shader.Apply(view, registry);
-        _batches.Fill(world, view, textured ? null : volume);
-        var staticBatch = _batches.Static;
+        var levelShader = profile.PerPixelStaticLighting ? _shader! : _vertexLit!;
+        _shader!.Apply(view, registry);
+        if (!profile.PerPixelStaticLighting) _vertexLit!.Apply(view, registry);
+        _batches.Fill(world, view, halos, profile.ParticleShare);
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        DrawBatch(staticBatch);
-        DrawBatch(_batches.Opaque);
-
-        Rlgl.DisableDepthMask();
-        Rlgl.SetCullFace(CullBack);
-        DrawBatch(_batches.Hulls);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawBatch(_batches.GlowHulls);
-        Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        Rlgl.DisableBackfaceCulling();
-        DrawBatch(_batches.Blended);
-        Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawBatch(_batches.Additive);
-        Raylib.EndBlendMode();
+        DrawBatch(_batches.Opaque, _shader, DrawPass.Opaque);
+        // Level geometry after the things standing on it: the depth test then spares shading the floor under them.
+        DrawBatch(_batches.Static, levelShader, DrawPass.Opaque);
+        DrawBatch(_batches.Hulls, _shader, DrawPass.Hull);
+        DrawBatch(_batches.GlowHulls, _shader, DrawPass.GlowHull);
+        DrawBatch(_batches.Blended, _shader, DrawPass.Blended);
+        DrawBatch(_batches.Additive, _shader, DrawPass.Additive);
 
         // Back to what 2D drawing expects.
+        Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        if (textured) _post!.End(volume!);
-        else if (volume is { vignette: true }) ScreenEffects.DrawVignette(screenWidth, screenHeight, volume.vignetteIntensity);
-
-        LastStats = new SceneRenderStats(_drawCalls, _batches.Corners, _batches.StaticRebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
-    private void DrawBatch(GeometryBatch batch)
+    /// <summary>The GL state of a pass (the render floor benchmark sets the same).</summary>
+    private static void ApplyPass(DrawPass pass)
+    {
+        Rlgl.EnableDepthTest();
+        if (pass == DrawPass.Opaque) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        if (pass is DrawPass.Blended or DrawPass.Additive) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(pass == DrawPass.Opaque ? CullFront : CullBack);
+        }
+        Raylib.BeginBlendMode(pass is DrawPass.GlowHull or DrawPass.Additive ? BlendMode.Additive : BlendMode.Alpha);
+    }
+
+    /// <summary>On a first start (no quality chosen yet), one step of the warm-up a frame; its pick is stored.</summary>
+    private void RunQualityProbe(GameWorld world, int screenWidth, int screenHeight)
+    {
+        if (ForcedQuality != null || world.Services.TryGet<GraphicsSettings>() is not { IsChosen: false } settings) return;
+        _probe ??= new QualityProbe();
+        _probe.Step(_shader!, _vertexLit!, screenWidth, screenHeight);
+        if (!_probe.Done) return;
+        var choice = _probe.Choice;
+        world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"picture quality: {GraphicsSettings.Name(choice)} (the warm-up drew low in {_probe.CostMs(GraphicsQuality.Low):0.0} ms, medium in {_probe.CostMs(GraphicsQuality.Medium):0.0} ms, high in about {_probe.CostMs(GraphicsQuality.High):0.0} ms; the budget is {QualityProbe.BudgetMs} ms)"));
+        settings.Choose(choice);
+        _probe.Dispose();
+        _probe = null;
+    }
+
+    /// <summary>
+    /// The window's own flags for the stored quality: 4× anti-aliasing belongs to the window, so it is on only when
+    /// the window opens at high quality (a change of level in the settings reaches it at the next start).
+    /// </summary>
+    public static ConfigFlags WindowFlags(GameWorld world)
+    {
+        var settings = world.Services.TryGet<GraphicsSettings>();
+        var quality = settings is { IsChosen: true } ? settings.Quality : GraphicsSettings.FirstStartQuality;
+        return GraphicsSettings.ProfileOf(quality).Msaa ? ConfigFlags.Msaa4xHint : 0;
+    }
+
+    private void EnsureShaders()
+    {
+        if (_shader != null) return;
+        _shader = new LitShader(_shaderFolder);
+        _vertexLit = new LitShader(_shaderFolder, LitShader.PerVertex);
+        ShaderWarmUp.Run(_shader, _vertexLit);
+    }
+
+    /// <summary>
+    /// Saves the next frame's drawing (sizes, shader settings, every draw) to <paramref name="path"/> for the render
+    /// floor benchmark. True when it was saved; a failure is logged.
+    /// </summary>
+    public bool CaptureFrame(GameWorld world, int screenWidth, int screenHeight, string path)
+    {
+        _capture = new FrameCapture();
+        try
+        {
+            Draw(world, screenWidth, screenHeight);
+            _capture.Save(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"could not save the captured frame to {path}: {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            _capture = null;
+        }
+    }
+
+    /// <summary>Tells the renderer how long the last frame worked (update and drawing, milliseconds): the resolution guard's input.</summary>
+    public void FrameWorked(double milliseconds) => _guard.Observe(milliseconds, _clock.Elapsed.TotalSeconds);
+
+    /// <summary>Adds what the renderer knows of the run to the bench figures.</summary>
+    public void Report(FrameStats stats)
+    {
+        stats.Quality = GraphicsSettings.Name(_lastQuality);
+        stats.RenderScale = _guard.Scale;
+        stats.ResolutionStepsDown = _guard.StepsDown;
+        stats.ResolutionStepsUp = _guard.StepsUp;
+    }
+
+    private FrameCapture? _capture;
+    private QualityProbe? _probe;
+    private void DrawBatch(GeometryBatch batch, LitShader shader, DrawPass pass)
     {
         if (batch.Count < 3) return;
-        batch.Draw(_shader!.Material);
+        ApplyPass(pass);
+        batch.Draw(shader.Material);
         _drawCalls++;
+        _capture?.Draws.Add(new FrameCapture.Draw
+        {
+            Pass = pass,
+            Shader = shader.Name,
+            Positions = batch.Positions.ToArray(),
+            Normals = batch.Normals.ToArray(),
+            Colors = batch.Colors.ToArray(),
+            Emission = batch.Emission.ToArray(),
+        });
     }
 
     private Camera? FindCamera(GameWorld world)
@@ -144,8 +293,13 @@ public sealed class SceneRenderer : IDisposable
         _batches.Dispose();
         _post?.Dispose();
         _post = null;
+        _target.Dispose();
+        _probe?.Dispose();
+        _probe = null;
         _shader?.Dispose();
         _shader = null;
+        _vertexLit?.Dispose();
+        _vertexLit = null;
     }
 
     public void Dispose() => Unload();

@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Haunt.Desktop.Windowing;
 
 /// <summary>
-/// The frame loop in a window: opens it (540 × 960 portrait unless asked, resizable, 4× anti-aliased, 60 frames a
-/// second), feeds the world the window's input and real frame times, draws the scene and the interface each frame,
+/// The frame loop in a window: opens it (540 × 960 portrait unless asked, resizable, 60 frames a second, paced by
+/// the game itself), feeds the world the window's input and real frame times, draws the scene and the interface each frame,
 /// toggles full screen on F11, saves the --screenshot when due, and closes when the window is closed or the run
-/// should stop. Escape is the game's back key, never "quit".
+/// should stop. Escape is the game's back key, never "quit". Losing focus or being minimised is reported to the game
+/// as the application pausing, and getting focus back as it resuming.
 /// </summary>
 internal sealed class WindowLoop : IFrameLoop
 {
@@ -25,8 +26,8 @@ internal sealed class WindowLoop : IFrameLoop
             return ExitCodes.Failure;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        var bake = Ui.FontBake.Start(host.ContentRoot, Ui.UiShowcase.Texts);
+        Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
+        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -36,14 +37,17 @@ internal sealed class WindowLoop : IFrameLoop
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            FitToScreen(o, host.World.Log);
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(LaunchCommandLine.MinWindowSide, LaunchCommandLine.MinWindowSide);
-            Raylib.SetTargetFPS(host.World.Time.TargetFrameRate);
+            // The game paces its own frames (see FramePacer): the library's limiter would wait after the swap.
+            Raylib.SetTargetFPS(0);
             using var audio = new RaylibAudioBackend(host.World.Log);
             host.World.Audio.Backend = audio;
-            host.World.Input.Source = new RaylibInputSource();
+            using var input = new RaylibInputSource(host.World.Log);
+            host.World.Input.Source = input;
             host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            using var painter = new Ui.UiPainter(bake, host.ContentRoot, host.World.Log);
+            using var painter = new UI.UiPainter(bake, host.ContentRoot, host.World.Log);
             using var scene = new Rendering.SceneRenderer(host.ContentRoot);
             var code = Loop(host, scene, painter);
             host.World.Audio.Backend = SilentAudioBackend.Instance;
@@ -56,24 +60,46 @@ internal sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private static int Loop(GameHost host, Rendering.SceneRenderer scene, Ui.UiPainter painter)
+    /// <summary>A window asked for larger than the screen is brought onto it, same shape, in the middle.</summary>
+    private static void FitToScreen(LaunchOptions o, Log log)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (sw, sh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = WindowFit.Fit(o.WindowWidth, o.WindowHeight, sw, sh);
+        if (w == o.WindowWidth && h == o.WindowHeight) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((sw - w) / 2, (sh - h) / 2);
+        log.Info($"the window asked for ({o.WindowWidth}x{o.WindowHeight}) is larger than the screen ({sw}x{sh}): opened at {w}x{h}");
+    }
+
+    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter)
     {
         var o = host.Options;
         host.StartGame();
-        var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(host.World.Time.TargetFrameRate);
+        var frameStart = Stopwatch.GetTimestamp();
         var first = true;
+        // An autoplay plays on whether or not anybody watches the window.
+        var attention = o.Autoplay ? null : new WindowAttention();
+        var lastFrameSeconds = HeadlessRunner.DefaultFrameTime;
         while (!Raylib.WindowShouldClose())
         {
+            if (attention?.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } away)
+                Game.ApplicationPause.Report(host.World, away);
             // The first frame has no measured length yet; later ones use the real time between frames.
-            var dt = first ? HeadlessRunner.DefaultFrameTime : Raylib.GetFrameTime();
+            var dt = first ? HeadlessRunner.DefaultFrameTime : lastFrameSeconds;
             host.World.Tick(dt);
             if (host.World.Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+            var updated = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Backdrop);
+            var captureDue = o.CaptureFramePath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
+            var captured = false;
             try
             {
-                scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (captureDue) captured = scene.CaptureFrame(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), o.CaptureFramePath!);
+                else scene.Draw(host.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -81,20 +107,38 @@ internal sealed class WindowLoop : IFrameLoop
                 host.World.Log.WarningOnce($"the scene could not be drawn: {ex.Message}");
             }
             painter.Draw(host.World);
+            FocusFrame.Draw(host.World);
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
+            // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.
+            Rendering.GpuFence.Finish();
+            var drawn = Stopwatch.GetTimestamp();
+            var updateMs = Stopwatch.GetElapsedTime(frameStart, updated).TotalMilliseconds;
+            var drawMs = Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;
+            host.Stats.RecordWork(updateMs, drawMs);
+            scene.FrameWorked(updateMs + drawMs);
+            pacer.WaitForSlot();
             Raylib.EndDrawing();
 
-            host.Stats.RecordFrame(clock.Elapsed.TotalMilliseconds);
-            clock.Restart();
+            var frameEnd = Stopwatch.GetTimestamp();
+            var period = Stopwatch.GetElapsedTime(frameStart, frameEnd);
+            frameStart = frameEnd;
+            lastFrameSeconds = (float)period.TotalSeconds;
+            host.Stats.RecordFrame(period.TotalMilliseconds);
             if (first)
             {
                 host.Stats.MarkFirstFrame();
                 first = false;
             }
-            if (shotDue) return shotSaved ? ExitCodes.Ok : ExitCodes.Failure;
+            if (captureDue) return captured ? ExitCodes.Ok : ExitCodes.Failure;
+            if (shotDue)
+            {
+                scene.Report(host.Stats);
+                return shotSaved ? ExitCodes.Ok : ExitCodes.Failure;
+            }
             if (host.ShouldStop) break;
         }
+        scene.Report(host.Stats);
         return ExitCodes.Ok;
     }
 }

@@ -13,7 +13,7 @@ public sealed class AnimatorSystem : IWorldSystem
 
     public AnimatorSystem(GameWorld world) => _world = world;
 
-    public int Order => 300;
+    public int Order => FrameOrder.Animators;
 
     /// <summary>Animators stepped each frame.</summary>
     public int Count

@@ -34,8 +34,7 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
 
     public AudioSystem(GameWorld world) => _world = world;
 
-    /// <summary>After the UI, once the frame's game code has asked for its sounds.</summary>
-    public int Order => 600;
+    public int Order => FrameOrder.Audio;
 
     /// <summary>Where voices are heard. Replacing it silences what the old one was playing and starts the rest anew on the new one.</summary>
     public IAudioBackend Backend

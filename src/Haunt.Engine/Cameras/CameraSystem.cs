@@ -16,7 +16,7 @@ public sealed class CameraSystem : IWorldSystem
         _world = world;
     }
 
-    public int Order => 400;
+    public int Order => FrameOrder.Cameras;
 
     /// <summary>The active virtual cameras, in no particular order.</summary>
     public IReadOnlyList<VirtualCamera> VirtualCameras => _cameras;

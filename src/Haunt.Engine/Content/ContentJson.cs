@@ -59,6 +59,20 @@ public static class ContentJson
         return Path.GetExtension(p).Length == 0 ? p + ".json" : p;
     }
 
+    /// <summary>
+    /// A JSON number as a float; false when it is not a number or lies past a float's range (1e39 and 1e308
+    /// would silently read as infinity), for readers that word their own errors.
+    /// </summary>
+    public static bool TryGetFloat(JsonElement e, out float value)
+    {
+        value = 0f;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        var d = e.GetDouble();
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+        value = (float)d;
+        return true;
+    }
+
     /// <summary>"$.children[3]" + "name" = "$.children[3].name".</summary>
     public static string Child(string jsonPath, string key) =>
         IsPlainKey(key) ? jsonPath + "." + key : jsonPath + "['" + key.Replace("'", "\\'", StringComparison.Ordinal) + "']";

@@ -20,8 +20,9 @@ public sealed class ContentReadContext
     // root with hundreds of children. The tree is complete before the first reference is resolved.
     private readonly Dictionary<Transform, Dictionary<string, List<Transform>>> _childIndex = new();
 
-    internal ContentReadContext(Resources resources, string file)
+    internal ContentReadContext(Resources resources, string file, List<ContentException>? collected = null)
     {
+        Collected = collected;
         Resources = resources;
         File = file;
     }
@@ -43,6 +44,19 @@ public sealed class ContentReadContext
     /// <summary>Reads a value for a setting of this type; <paramref name="current"/> is the value records are merged onto.</summary>
     public object? Read(Type type, JsonElement value, string jsonPath, object? current = null) =>
         ContentValueReader.Read(this, type, value, jsonPath, current);
+
+    /// <summary>
+    /// Refuses a resource path, named at a place in this file, that leads outside the content folder: the
+    /// error names this file and the place of the reference, not just the path.
+    /// </summary>
+    public void RequireInsideContent(string resourcePath, string jsonPath)
+    {
+        if (!Resources.TryFullPath(resourcePath, ".json", out _))
+            throw Error(jsonPath, $"\"{resourcePath}\": {Resources.OutsideProblem}");
+    }
+
+    /// <summary>A number for a float: an error here unless it is a finite number a float can hold.</summary>
+    public float ReadFloat(JsonElement value, string jsonPath) => ContentValueReader.ReadFloat(this, value, jsonPath);
 
     /// <summary>
     /// The object a path in this file names. "Door" is a child of the root (or a root of a scene),
@@ -91,6 +105,30 @@ public sealed class ContentReadContext
         return index;
     }
 
+    /// <summary>
+    /// Where a check of the whole content (the validator) collects this file's mistakes; null while a file is
+    /// simply loaded, when the first mistake stops the load.
+    /// </summary>
+    internal List<ContentException>? Collected { get; }
+
+    /// <summary>
+    /// Notes a mistake and says reading may go on past it (a check of the whole content, which lists every
+    /// mistake of a file), or says nothing was noted, so the caller throws as a load does.
+    /// Written for exception filters: <c>catch (ContentException ex) when (ctx.Note(ex))</c>.
+    /// </summary>
+    internal bool Note(ContentException error)
+    {
+        if (Collected == null) return false;
+        Collected.Add(error);
+        return true;
+    }
+
+    /// <summary>Throws the mistake while loading; notes it and returns while checking.</summary>
+    internal void Fail(ContentException error)
+    {
+        if (!Note(error)) throw error;
+    }
+
     internal void AddBinding(EventBinding binding, Type? argumentType, string jsonPath) =>
         _bindings.Add(new PendingBinding(binding, argumentType, jsonPath));
 
@@ -105,7 +143,10 @@ public sealed class ContentReadContext
             }
             catch (Exception ex) when (ex is not ContentException)
             {
-                throw Error(ContentJson.Child(p.JsonPath, "call"), (ex.InnerException ?? ex).Message + Suggestion(p.Binding), ex);
+                Fail(Error(ContentJson.Child(p.JsonPath, "call"), (ex.InnerException ?? ex).Message + Suggestion(p.Binding), ex));
+            }
+            catch (ContentException ex) when (Note(ex))
+            {
             }
         }
     }

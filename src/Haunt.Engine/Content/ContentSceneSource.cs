@@ -52,6 +52,8 @@ public sealed class ContentSceneSource : ISceneSource
             var at = ContentJson.Index("$.scenes", i++);
             if (s.ValueKind != JsonValueKind.String || s.GetString()!.Length == 0)
                 throw new ContentException(file, at, "expected a scene path such as \"Scenes/Menu\"");
+            if (!_resources.TryFullPath(s.GetString()!, ".json", out _))
+                throw new ContentException(file, at, $"\"{s.GetString()}\": {Resources.OutsideProblem}");
             result.Add(s.GetString()!);
         }
         return result.ToArray();

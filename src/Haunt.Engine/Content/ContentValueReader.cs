@@ -52,7 +52,7 @@ internal static class ContentValueReader
         if (type.IsEnum) return ReadEnum(ctx, type, e, path);
         if (type == typeof(int) && e.ValueKind == JsonValueKind.Array) return ReadMask(ctx, e, path).Value;
         if (IsInteger(type)) return ReadInteger(ctx, type, e, path);
-        if (type == typeof(float)) return (float)ReadNumber(ctx, e, path);
+        if (type == typeof(float)) return ReadFloat(ctx, e, path);
         if (type == typeof(double)) return ReadNumber(ctx, e, path);
         if (type == typeof(Vector2)) { var v = ReadFloats(ctx, e, path, 2, 2, "[x, y]"); return new Vector2(v[0], v[1]); }
         if (type == typeof(Vector3)) { var v = ReadFloats(ctx, e, path, 3, 3, "[x, y, z]"); return new Vector3(v[0], v[1], v[2]); }
@@ -103,7 +103,11 @@ internal static class ContentValueReader
         if (!e.TryGetInt64(out var n))
         {
             if (type == typeof(ulong) && e.TryGetUInt64(out var big)) return big;
-            throw Expected(ctx, path, "a whole number", e);
+            // 3e2 and 4.0 are whole numbers written another way; 1.5 is not.
+            var d = e.GetDouble();
+            if (!double.IsFinite(d) || Math.Floor(d) != d) throw Expected(ctx, path, "a whole number", e);
+            if (d < long.MinValue || d >= long.MaxValue) throw ctx.Error(path, $"{e.GetRawText()} does not fit in a {Name(type)}");
+            n = (long)d;
         }
         try
         {
@@ -115,11 +119,50 @@ internal static class ContentValueReader
         }
     }
 
-    private static double ReadNumber(ContentReadContext ctx, JsonElement e, string path)
+    /// <summary>A number that a double holds exactly enough: JSON has no NaN or infinity, but 1e400 reads as one.</summary>
+    public static double ReadNumber(ContentReadContext ctx, JsonElement e, string path)
     {
-        if (e.ValueKind != JsonValueKind.Number) throw Expected(ctx, path, "a number", e);
-        return e.GetDouble();
+        if (e.ValueKind != JsonValueKind.Number)
+        {
+            if (e.ValueKind == JsonValueKind.String && e.GetString() is "NaN" or "Infinity" or "-Infinity" or "inf" or "-inf")
+                throw ctx.Error(path, $"expected a number, found the text \"{e.GetString()}\"; a setting is always a finite number");
+            throw Expected(ctx, path, "a number", e);
+        }
+        var value = e.GetDouble();
+        if (!double.IsFinite(value)) throw ctx.Error(path, $"{e.GetRawText()} is too large for any number");
+        return value;
     }
+
+    /// <summary>A number for a float setting: one past a float's range (1e39, 1e308) would silently become infinity.</summary>
+    public static float ReadFloat(ContentReadContext ctx, JsonElement e, string path)
+    {
+        var value = ReadNumber(ctx, e, path);
+        if (Math.Abs(value) > float.MaxValue)
+            throw ctx.Error(path, $"{e.GetRawText()} does not fit in a float (the largest is about 3.4e38)");
+        return (float)value;
+    }
+
+    /// <summary>
+    /// Checks every number written for a setting (each item of a list, each axis of a vector) against a range,
+    /// so the error names the very axis that is out: "$.components[0].size[1]".
+    /// </summary>
+    public static void CheckRange(ContentReadContext ctx, JsonElement e, string path, float min, float max, string what)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Number:
+                var value = e.GetDouble();
+                if (value < min || value > max)
+                    throw ctx.Error(path, $"{e.GetRawText()} is outside the range a level can use for {what} ({Number(min)} to {Number(max)})");
+                return;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray()) CheckRange(ctx, item, ContentJson.Index(path, i++), min, max, what);
+                return;
+        }
+    }
+
+    private static string Number(float v) => v.ToString("#,0.###", CultureInfo.InvariantCulture);
 
     private static float[] ReadFloats(ContentReadContext ctx, JsonElement e, string path, int min, int max, string form)
     {
@@ -130,7 +173,7 @@ internal static class ContentValueReader
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            result[i] = (float)ReadNumber(ctx, item, ContentJson.Index(path, i));
+            result[i] = ReadFloat(ctx, item, ContentJson.Index(path, i));
             i++;
         }
         return result;
@@ -292,6 +335,7 @@ internal static class ContentValueReader
     /// <summary>Loads an asset named at a place in this file; a missing asset is an error there, a broken one where it is broken.</summary>
     internal static object LoadAsset(ContentReadContext ctx, Type type, string assetPath, string at)
     {
+        ctx.RequireInsideContent(assetPath, at);
         try
         {
             return ctx.Resources.Load(type, assetPath);
@@ -364,26 +408,39 @@ internal static class ContentValueReader
         foreach (var p in e.EnumerateObject())
         {
             if (ContentJson.IsComment(p.Name) || (skip != null && skip(p.Name))) continue;
-            var at = ContentJson.Child(path, p.Name);
-            var field = SerializedFields.Find(type, p.Name) ?? throw UnknownField(ctx, type, p.Name, at);
-            object? value;
             try
             {
-                value = Read(ctx, field.FieldType, p.Value, at, field.GetValue(target));
+                ApplyField(ctx, target, type, p, ContentJson.Child(path, p.Name));
             }
-            catch (Exception ex) when (ex is not ContentException)
+            catch (ContentException ex) when (ctx.Note(ex))
             {
-                // A record whose constructor throws, a loader that fails in its own way: still an error at this place.
-                throw ctx.Error(at, $"cannot read the setting {p.Name}: {(ex.InnerException ?? ex).Message}", ex);
+                // A check of the whole content goes on with the next setting; the one in error keeps its value.
             }
-            try
-            {
-                field.SetValue(target, value);
-            }
-            catch (ArgumentException ex)
-            {
-                throw ctx.Error(at, $"a {Name(value?.GetType())} does not fit the setting {p.Name} ({Name(field.FieldType)})", ex);
-            }
+        }
+    }
+
+    private static void ApplyField(ContentReadContext ctx, object target, Type type, JsonProperty p, string at)
+    {
+        var field = SerializedFields.Find(type, p.Name) ?? throw UnknownField(ctx, type, p.Name, at);
+        object? value;
+        try
+        {
+            value = Read(ctx, field.FieldType, p.Value, at, field.GetValue(target));
+        }
+        catch (Exception ex) when (ex is not ContentException)
+        {
+            // A record whose constructor throws, a loader that fails in its own way: still an error at this place.
+            throw ctx.Error(at, $"cannot read the setting {p.Name}: {(ex.InnerException ?? ex).Message}", ex);
+        }
+        if (field.GetCustomAttribute<ContentRangeAttribute>() is { } range)
+            CheckRange(ctx, p.Value, at, range.Min, range.Max, range.What);
+        try
+        {
+            field.SetValue(target, value);
+        }
+        catch (ArgumentException ex)
+        {
+            throw ctx.Error(at, $"a {Name(value?.GetType())} does not fit the setting {p.Name} ({Name(field.FieldType)})", ex);
         }
     }
 

@@ -104,7 +104,7 @@ internal static class EventListReader
                 else
                 {
                     binding.argumentKind = EventArgumentKind.Float;
-                    binding.argument = (float)a.GetDouble();
+                    binding.argument = ContentValueReader.ReadFloat(ctx, a, path);
                 }
                 return;
             case JsonValueKind.String:

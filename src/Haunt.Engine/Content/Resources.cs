@@ -100,16 +100,24 @@ public sealed class Resources
     public bool Exists(string path, string extension = ".json") => File.Exists(FullPath(path, extension));
 
     /// <summary>The file behind a resource path; a path that climbs out of the content folder is refused.</summary>
-    public string FullPath(string path, string extension = ".json")
+    public string FullPath(string path, string extension = ".json") =>
+        TryFullPath(path, extension, out var full) ? full : throw new ContentException(path, "", OutsideProblem);
+
+    /// <summary>
+    /// The file behind a resource path, or false when the path leads outside the content folder ("../x", or
+    /// "../content2/x" into a sibling folder whose name merely starts the same).
+    /// </summary>
+    public bool TryFullPath(string path, string extension, out string full)
     {
         var rel = Normalise(path);
         if (Path.GetExtension(rel).Length == 0) rel += extension;
-        var full = Path.GetFullPath(Path.Combine(ContentRoot, rel));
+        full = Path.GetFullPath(Path.Combine(ContentRoot, rel));
+        // The separator matters: "/game/content2/x" starts with "/game/content" too.
         var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(root, StringComparison.Ordinal))
-            throw new ContentException(path, "", "the path leads outside the content folder");
-        return full;
+        return full.StartsWith(root, StringComparison.Ordinal);
     }
+
+    internal const string OutsideProblem = "the path leads outside the content folder";
 
     /// <summary>A text resource (a .txt file unless the path names another extension).</summary>
     public string LoadText(string path, string extension = ".txt")

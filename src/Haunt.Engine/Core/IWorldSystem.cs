@@ -8,7 +8,7 @@ namespace Haunt.Engine;
 /// </summary>
 public interface IWorldSystem
 {
-    /// <summary>Smaller runs first. Input 0, physics 100, tweens 200, animators 300, cameras 400, UI 500.</summary>
+    /// <summary>Smaller runs first; every system takes its value from <see cref="FrameOrder"/>.</summary>
     int Order { get; }
 
     void BeginFrame() { }

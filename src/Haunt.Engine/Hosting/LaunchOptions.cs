@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     /// <summary>Start gameplay at this level number (1 is the first level).</summary>
     public int? Level { get; init; }
 
+    /// <summary>Start gameplay in this level file instead of a numbered level (a resource path such as "Samples/Wilds").</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>Where progress and the log are kept, instead of the user's data folder.</summary>
     public string? DataDir { get; init; }
 
@@ -52,6 +55,12 @@ public sealed record LaunchOptions
 
     /// <summary>Play this many levels in a row, then quit.</summary>
     public int? PlayLevels { get; init; }
+
+    /// <summary>The picture quality to draw at ("low", "medium", "high") and keep; null uses the stored one.</summary>
+    public string? Quality { get; init; }
+
+    /// <summary>Save one frame's drawing (its triangles, shader settings and state changes) to this file, then quit.</summary>
+    public string? CaptureFramePath { get; init; }
 
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;

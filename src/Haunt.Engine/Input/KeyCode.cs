@@ -23,6 +23,9 @@ public enum KeyCode
     Backspace,
     Tab,
     LeftShift,
+
+    /// <summary>Possess what is highlighted, beside W A S D (Return does the same beside the arrows).</summary>
+    E,
 }
 
 /// <summary>A set of held keys as a bit mask, so a frame's keyboard state is copied without allocating.</summary>
@@ -42,6 +45,12 @@ public struct KeySet : IEquatable<KeySet>
     public void Clear() => _bits = 0;
 
     public readonly bool IsEmpty => _bits == 0;
+
+    /// <summary>The keys in one set and not the other, either way round.</summary>
+    public readonly KeySet Difference(KeySet other) => new() { _bits = _bits ^ other._bits };
+
+    /// <summary>The lowest key in the set, or <see cref="KeyCode.None"/> when it is empty (walk a set without allocating).</summary>
+    public readonly KeyCode First => _bits == 0 ? KeyCode.None : (KeyCode)System.Numerics.BitOperations.TrailingZeroCount(_bits);
 
     private static ulong Bit(KeyCode key) => 1UL << (int)key;
 

@@ -11,12 +11,17 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<TouchSample> _extra = new();
     private KeySet _keys;
     private bool _pointerHeld;
-    private bool _clickQueued;
+    private readonly List<InputTransition> _transitions = new();
     private Vector2 _pointer;
     private Vector2 _scroll;
     private bool _secondary;
     private bool _middle;
     private readonly System.Text.StringBuilder _typed = new();
+    private bool _gamepad;
+    private Vector2 _stick;
+    private GamepadButtons _padButtons;
+    private bool _focused = true;
+    private bool _minimised;
 
     public ScriptedInput(Vector2? screenSize = null)
     {
@@ -29,11 +34,14 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 PointerPosition => _pointer;
     public bool PointerHeld => _pointerHeld;
 
-    /// <summary>Puts the primary pointer down at a screen point (pixels, top-left origin).</summary>
+    /// <summary>
+    /// Puts the primary pointer down at a screen point (pixels, top-left origin). Presses and releases between two
+    /// frames all reach the game, in order, one per frame.
+    /// </summary>
     public ScriptedInput Press(Vector2 at)
     {
         _pointer = at;
-        _pointerHeld = true;
+        SetPointer(true);
         return this;
     }
 
@@ -53,15 +61,36 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Lifts the primary pointer where it is.</summary>
     public ScriptedInput Release()
     {
-        _pointerHeld = false;
+        SetPointer(false);
         return this;
     }
 
-    /// <summary>A press and release that both land in the next frame.</summary>
+    private void SetPointer(bool held)
+    {
+        if (held == _pointerHeld) return;
+        _pointerHeld = held;
+        _transitions.Add(new InputTransition(InputChannel.Pointer, KeyCode.None, held, _pointer));
+    }
+
+    /// <summary>
+    /// A press and release that both happen before the next frame, as a very quick click does: the state hands out
+    /// the press in the next frame and the release in the one after. Lifts a held pointer first.
+    /// </summary>
     public ScriptedInput Click(Vector2 at)
     {
+        SetPointer(false);
         _pointer = at;
-        _clickQueued = true;
+        SetPointer(true);
+        SetPointer(false);
+        return this;
+    }
+
+    /// <summary>A key pressed and released before the next frame (a quick tap); the key is left up.</summary>
+    public ScriptedInput KeyTap(KeyCode key)
+    {
+        SetKey(key, false);
+        SetKey(key, true);
+        SetKey(key, false);
         return this;
     }
 
@@ -83,19 +112,58 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput KeyDown(KeyCode key)
     {
-        _keys.Add(key);
+        SetKey(key, true);
         return this;
     }
 
     public ScriptedInput KeyUp(KeyCode key)
     {
-        _keys.Remove(key);
+        SetKey(key, false);
         return this;
     }
 
     public ScriptedInput ReleaseAllKeys()
     {
-        _keys.Clear();
+        for (var key = _keys.First; key != KeyCode.None; key = _keys.First) SetKey(key, false);
+        return this;
+    }
+
+    private void SetKey(KeyCode key, bool held)
+    {
+        if (key == KeyCode.None || held == _keys.Contains(key)) return;
+        if (held) _keys.Add(key);
+        else _keys.Remove(key);
+        _transitions.Add(new InputTransition(InputChannel.Key, key, held, default));
+    }
+
+    /// <summary>Plugs a game controller in (or out); a controller that is out reads as centred with nothing held.</summary>
+    public ScriptedInput ConnectGamepad(bool connected = true)
+    {
+        _gamepad = connected;
+        return this;
+    }
+
+    /// <summary>Moves the controller's left stick (x right, y up, each -1 to 1); plugs the controller in.</summary>
+    public ScriptedInput SetStick(Vector2 stick)
+    {
+        _gamepad = true;
+        _stick = stick;
+        return this;
+    }
+
+    /// <summary>Holds (or lets go of) controller buttons; plugs the controller in.</summary>
+    public ScriptedInput SetGamepadButtons(GamepadButtons buttons, bool held)
+    {
+        _gamepad = true;
+        _padButtons = held ? _padButtons | buttons : _padButtons & ~buttons;
+        return this;
+    }
+
+    /// <summary>The window gains or loses the keyboard focus, or is minimised or restored.</summary>
+    public ScriptedInput SetWindow(bool focused, bool minimised = false)
+    {
+        _focused = focused;
+        _minimised = minimised;
         return this;
     }
 
@@ -131,16 +199,21 @@ public sealed class ScriptedInput : IInputSource
     {
         sample.screenSize = ScreenSize;
         sample.pointerHeld = _pointerHeld;
-        sample.pointerClicked = _clickQueued && !_pointerHeld;
+        for (var i = 0; i < _transitions.Count; i++) sample.AddTransition(_transitions[i]);
+        _transitions.Clear();
         sample.pointerPosition = _pointer;
         sample.secondaryHeld = _secondary;
         sample.middleHeld = _middle;
         sample.scroll = _scroll;
         sample.keys = _keys;
+        sample.gamepadConnected = _gamepad;
+        sample.gamepadStick = _gamepad ? _stick : Vector2.Zero;
+        sample.gamepadButtons = _gamepad ? _padButtons : GamepadButtons.None;
+        sample.windowFocused = _focused;
+        sample.windowMinimised = _minimised;
         for (var i = 0; i < _extra.Count; i++) sample.AddTouch(_extra[i].fingerId, _extra[i].position);
         for (var i = 0; i < _typed.Length; i++) sample.AddTyped(_typed[i]);
         _typed.Clear();
-        _clickQueued = false;
         _scroll = Vector2.Zero;
     }
 }

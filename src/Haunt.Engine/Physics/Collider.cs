@@ -67,8 +67,8 @@ public abstract class Collider : PhysicsCollider<Rigidbody, Collider>
 /// <summary>An axis-aligned box in the collider's own frame.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    [LevelPosition] public Vector3 center;
+    [LevelSize] public Vector3 size = Vector3.One;
 
     private Vector3 _builtCenter;
     private Vector3 _builtSize;
@@ -95,8 +95,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A ball; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    [LevelPosition] public Vector3 center;
+    [LevelSize] public float radius = 0.5f;
 
     private Vector3 _builtCenter;
     private float _builtRadius;
@@ -122,9 +122,9 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule: total <see cref="height"/> end to end along the axis given by <see cref="direction"/> (0 = X, 1 = Y, 2 = Z).</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
+    [LevelPosition] public Vector3 center;
+    [LevelSize] public float radius = 0.5f;
+    [LevelSize] public float height = 2f;
     public int direction = 1;
 
     private Vector3 _builtCenter;

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable, IPhysicsLi
         _sweepPost = SweepPostFilter;
     }
 
-    public int Order => 100;
+    public int Order => FrameOrder.Physics;
 
     /// <summary>Where the boundary with the library reports what it refused or repaired.</summary>
     internal PhysicsFaults Faults { get; }

@@ -12,7 +12,7 @@ namespace Haunt.Engine;
 public abstract class Collider2D : PhysicsCollider<Rigidbody2D, Collider2D>
 {
     /// <summary>Where the shape's centre sits in the collider's own frame.</summary>
-    public Vector2 offset;
+    [LevelPosition] public Vector2 offset;
 
     // ----- run-time state, owned by the 2D world -----
     internal Body? ownBody;
@@ -36,7 +36,7 @@ public abstract class Collider2D : PhysicsCollider<Rigidbody2D, Collider2D>
 /// <summary>A box of <see cref="size"/> around <see cref="Collider2D.offset"/>.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    [LevelSize] public Vector2 size = Vector2.One;
 
     private Vector2 _builtSize;
     private Vector2 _builtOffset = new(float.NaN);
@@ -70,7 +70,7 @@ public sealed class BoxCollider2D : Collider2D
 /// <summary>A circle of <see cref="radius"/> around <see cref="Collider2D.offset"/>; a non-uniform scale uses its larger axis.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    [LevelSize] public float radius = 0.5f;
 
     private float _builtRadius;
     private Vector2 _builtOffset = new(float.NaN);

@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld2D : IWorldSystem, IDisposable, IPhysics
 
     public override string ToString() => "the 2D physics world";
 
-    public int Order => 110;
+    public int Order => FrameOrder.Physics2D;
 
     public Vector2 gravity
     {

@@ -8,8 +8,17 @@ namespace Haunt.Engine;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Test hook: runs after the temporary file is complete and before the rename.</summary>
-    internal static Action<string>? BeforeRename;
+    private static readonly AsyncLocal<Action<string>?> BeforeRenameHook = new();
+
+    /// <summary>
+    /// Test hook: runs after the temporary file is complete and before the rename. It holds only for the
+    /// code flow that set it, so a simulated crash in one test never breaks the writes of tests running beside it.
+    /// </summary>
+    internal static Action<string>? BeforeRename
+    {
+        get => BeforeRenameHook.Value;
+        set => BeforeRenameHook.Value = value;
+    }
 
     public static void WriteAllText(string path, string text)
     {

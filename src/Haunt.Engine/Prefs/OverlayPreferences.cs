@@ -28,7 +28,7 @@ public sealed class OverlayPreferences : IPreferences
         _changes.TryGetValue(key, out var v) ? v != null : !_clearedAll && _below.HasKey(key);
 
     public void SetInt(string key, int value) => _changes[key] = value;
-    public void SetString(string key, string value) => _changes[key] = value;
+    public void SetString(string key, string? value) => _changes[key] = value; // null: removed, like DeleteKey
     public void DeleteKey(string key) => _changes[key] = null;
 
     public void DeleteAll()

@@ -9,7 +9,9 @@ public interface IPreferences
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     string GetString(string key, string defaultValue = "");
-    void SetString(string key, string value);
+
+    /// <summary>Stores the string; a null string stores nothing and removes the key, as if it had never been set.</summary>
+    void SetString(string key, string? value);
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
@@ -58,9 +60,15 @@ public sealed class FilePreferences : IPreferences
         Changed();
     }
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string? value)
     {
-        ArgumentNullException.ThrowIfNull(value);
+        if (value == null)
+        {
+            // A null would be written as JSON null, which no later load could take for an int or a string.
+            _log.WarningOnce($"a null string was stored under \"{key}\"; the key is removed instead");
+            DeleteKey(key);
+            return;
+        }
         if (_values.TryGetValue(key, out var old) && old is string s && s == value) return;
         _values[key] = value;
         Changed();
@@ -106,13 +114,16 @@ public sealed class FilePreferences : IPreferences
                 ?? throw new JsonException("the file is not a JSON object");
             foreach (var (k, v) in node)
             {
+                if (v is null) continue; // no value: the key reads as absent, the rest of the progress stays
                 if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) _values[k] = i;
                 else if (v is JsonValue sv && sv.TryGetValue<string>(out var s)) _values[k] = s;
                 else throw new JsonException($"the value of \"{k}\" is neither a whole number nor a string");
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        // A key written twice surfaces as an ArgumentException while the object is read.
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
+            // All or nothing: keys read before the fault would otherwise mix old progress with defaults.
             _values.Clear();
             var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             try
@@ -138,7 +149,12 @@ public sealed class MemoryPreferences : IPreferences
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void SetInt(string key, int value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetString(string key, string? value)
+    {
+        if (value == null) _values.Remove(key);
+        else _values[key] = value;
+    }
+
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
     public void Save() => SaveCount++;

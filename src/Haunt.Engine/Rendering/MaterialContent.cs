@@ -85,7 +85,7 @@ internal static class MaterialContent
                     break;
                 case "floats":
                     foreach (var f in Entries(v, p, fail))
-                        m.SetFloat(f.Name, f.Value.ValueKind == JsonValueKind.Number ? f.Value.GetSingle() : throw fail(ContentJson.Child(p, f.Name), "expected a number"));
+                        m.SetFloat(f.Name, ContentJson.TryGetFloat(f.Value, out var fv) ? fv : throw fail(ContentJson.Child(p, f.Name), "expected a number a float can hold"));
                     break;
                 case "textures":
                     foreach (var t in Entries(v, p, fail))
@@ -121,8 +121,8 @@ internal static class MaterialContent
             var i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number) throw fail(ContentJson.Index(path, i), "expected a number");
-                v[i++] = item.GetSingle();
+                if (!ContentJson.TryGetFloat(item, out var channel)) throw fail(ContentJson.Index(path, i), "expected a number a float can hold");
+                v[i++] = channel;
             }
             return new Color(v[0], v[1], v[2], v[3]);
         }
@@ -134,8 +134,8 @@ internal static class MaterialContent
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2) throw fail(path, "expected [x, y]");
         var x = e[0];
         var y = e[1];
-        if (x.ValueKind != JsonValueKind.Number || y.ValueKind != JsonValueKind.Number) throw fail(path, "expected [x, y] of numbers");
-        return new Vector2(x.GetSingle(), y.GetSingle());
+        if (!ContentJson.TryGetFloat(x, out var vx) || !ContentJson.TryGetFloat(y, out var vy)) throw fail(path, "expected [x, y] of numbers a float can hold");
+        return new Vector2(vx, vy);
     }
 
     private static FloatRange ReadRange(ContentReadContext ctx, JsonElement e, string path)
@@ -143,12 +143,12 @@ internal static class MaterialContent
         switch (e.ValueKind)
         {
             case JsonValueKind.Number:
-                return new FloatRange(e.GetSingle());
+                return new FloatRange(ctx.ReadFloat(e, path));
             case JsonValueKind.Array when e.GetArrayLength() == 2 && e[0].ValueKind == JsonValueKind.Number && e[1].ValueKind == JsonValueKind.Number:
-                return new FloatRange(e[0].GetSingle(), e[1].GetSingle());
+                return new FloatRange(ctx.ReadFloat(e[0], ContentJson.Index(path, 0)), ctx.ReadFloat(e[1], ContentJson.Index(path, 1)));
             case JsonValueKind.Object when e.TryGetProperty("min", out var lo) && e.TryGetProperty("max", out var hi)
                                            && lo.ValueKind == JsonValueKind.Number && hi.ValueKind == JsonValueKind.Number:
-                return new FloatRange(lo.GetSingle(), hi.GetSingle());
+                return new FloatRange(ctx.ReadFloat(lo, ContentJson.Child(path, "min")), ctx.ReadFloat(hi, ContentJson.Child(path, "max")));
             default:
                 throw ctx.Error(path, string.Create(CultureInfo.InvariantCulture, $"expected a number, [min, max] or {{ \"min\": 1, \"max\": 2 }}, found {ContentJson.Describe(e)}"));
         }

@@ -105,6 +105,9 @@ public struct Particle
     public Color startColor;
     public Color color;
 
+    /// <summary>The system's count of births when this one was born: stays with the particle (a renderer drawing only some particles keeps the same ones).</summary>
+    public uint serial;
+
     /// <summary>Which of the trigger colliders (by index) the particle was inside last step.</summary>
     internal ulong insideMask;
 

@@ -7,8 +7,7 @@ namespace Haunt.Engine;
 /// </summary>
 public sealed class RenderRegistry : IWorldSystem
 {
-    /// <summary>After animators (300), before cameras (400): nothing here runs per frame.</summary>
-    public int Order => 350;
+    public int Order => FrameOrder.Rendering;
 
     public RegisteredSet<ShapeRenderer> MeshRenderers { get; } = new();
     public RegisteredSet<LineRenderer> LineRenderers { get; } = new();

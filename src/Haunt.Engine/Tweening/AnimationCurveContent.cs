@@ -79,7 +79,7 @@ internal static class AnimationCurveContent
 
     private static float Number(ContentReadContext ctx, JsonElement x, string path)
     {
-        if (x.ValueKind == JsonValueKind.Number) return x.GetSingle();
+        if (x.ValueKind == JsonValueKind.Number) return ctx.ReadFloat(x, path);
         // A stepped key writes its tangent as "Infinity".
         if (x.ValueKind == JsonValueKind.String && float.TryParse(x.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
         throw ctx.Error(path, $"expected a number, found {ContentJson.Describe(x)}");

@@ -31,7 +31,7 @@ public sealed class TweenManager : IWorldSystem
 
     public GameWorld World { get; }
 
-    public int Order => 200;
+    public int Order => FrameOrder.Tweens;
 
     /// <summary>Tweens alive now (playing, paused or kept after completing).</summary>
     public int ActiveCount => _active.Count - _killedPending;

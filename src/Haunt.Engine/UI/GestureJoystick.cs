@@ -34,7 +34,7 @@ public enum JoystickResponse
 
 /// <summary>
 /// The on-screen joystick the player steers with. It takes the presses that land on no user interface (see
-/// <see cref="UiHitRouter"/>) and publishes its amount on <see cref="onJoystickMove"/>, only when the touch
+/// <see cref="UiHitRouter"/>) and publishes its amount on <see cref="onJoystickMove"/> when a finger's touch
 /// changes, never every frame:
 /// <list type="number">
 /// <item>when a pan starts it shows its active look and sends (0, 0);</item>
@@ -45,8 +45,12 @@ public enum JoystickResponse
 /// joystick centre over <see cref="range"/>, capped at 1, gives a power p; below <see cref="innerLimit"/> the amount
 /// is zero, from <see cref="outerLimit"/> on it is the unit vector toward the finger, and between the two it is that
 /// unit vector times the response curve at (p − inner) / (outer − inner).
-/// Keyboard push: while no finger pans, WASD or the arrow keys pan in their direction with magnitude 1; the first
-/// key starts a pan and releasing every key ends it. Subscribers run synchronously at the start of the frame;
+/// Keyboard and controller push: while no finger pans, WASD or the arrow keys pan in their direction with magnitude 1,
+/// or a game controller's left stick pans with its own amount; the first key (or the stick leaving its dead zone)
+/// starts a pan and releasing every key (and centring the stick) ends it, as lifting a finger does. A lift key
+/// (<see cref="LiftKeys"/>, or the controller's A) ends the pushed pan too, and the keys held then push again only
+/// after they are all let go and pressed anew, as a finger must touch again. Keys and the stick send their amount
+/// every frame they push. Subscribers run synchronously at the start of the frame;
 /// they may not destroy the joystick's world. Publishing allocates nothing.
 /// </summary>
 public sealed class GestureJoystick : Behaviour, IGamePointerHandler
@@ -83,8 +87,23 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
 
     public float knobActiveAlpha = 1f;
 
-    /// <summary>WASD and the arrow keys push the joystick.</summary>
+    /// <summary>WASD and the arrow keys, and a game controller's left stick, push the joystick.</summary>
     public bool keyboardPush = true;
+
+    /// <summary>Keys that lift the pushed joystick as a finger lifts from it: Return beside the arrows, E beside W A S D.</summary>
+    public static readonly KeyCode[] LiftKeys = [KeyCode.Return, KeyCode.E];
+
+    /// <summary>The controller button that lifts the pushed joystick.</summary>
+    public const GamepadButtons LiftButton = GamepadButtons.A;
+
+    /// <summary>Raised as a pan starts, with true when keys or a controller push it (not a finger).</summary>
+    public event Action<bool>? PanStarted;
+
+    /// <summary>
+    /// Raised as the player lets go of a pan, with true when keys or a controller pushed it: the keyboard's finger
+    /// lift. Not raised when a finger takes over from the keys or the joystick goes away.
+    /// </summary>
+    public event Action<bool>? PanEnded;
 
     /// <summary>The amount on pan start (0, 0), every pan movement, and pan end (0, 0).</summary>
     public EventList<Vector2> onJoystickMove = new();
@@ -92,6 +111,7 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
     [RuntimeState] private bool _pointerPan;
     [RuntimeState] private bool _pointerWaiting; // a press that may start the pan by entering the area
     [RuntimeState] private bool _keyboardPan;
+    [RuntimeState] private bool _pushSpent;
     [RuntimeState] private Vector2 _amount;
     [RuntimeState] private Vector2 _knobOffset;
     [RuntimeState] private Vector2 _homePosition;
@@ -168,7 +188,7 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
     {
         World.Ui.RemoveGameHandler(this);
         // A body must never keep walking on an amount from a joystick that went away.
-        if (IsActive) EndPan();
+        if (IsActive) EndPan(lifted: false);
         _pointerWaiting = false;
     }
 
@@ -176,7 +196,7 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
 
     void IGamePointerHandler.OnGamePointerDown(PointerEventData e)
     {
-        if (_keyboardPan) EndPan();
+        if (_keyboardPan) EndPan(lifted: false);
         switch (startMode)
         {
             case JoystickStartMode.InsideArea:
@@ -219,17 +239,20 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
         if (!keyboardPush || _pointerPan || !IsActiveAndEnabled) return;
         if (World.Ui.IsTyping)
         {
-            if (_keyboardPan) EndPan(); // letters typed into a field never steer
+            if (_keyboardPan) EndPan(lifted: false); // letters typed into a field never steer
             return;
         }
-        var held = false;
-        var direction = Vector2.Zero;
-        if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.UpArrow)) { direction.Y += 1; held = true; }
-        if (input.GetKey(KeyCode.S) || input.GetKey(KeyCode.DownArrow)) { direction.Y -= 1; held = true; }
-        if (input.GetKey(KeyCode.D) || input.GetKey(KeyCode.RightArrow)) { direction.X += 1; held = true; }
-        if (input.GetKey(KeyCode.A) || input.GetKey(KeyCode.LeftArrow)) { direction.X -= 1; held = true; }
-
+        var amount = PushOf(input, out var held);
         if (!held)
+        {
+            _pushSpent = false;
+            if (_keyboardPan) EndPan();
+            return;
+        }
+        // A lift key lifts like a finger: the keys (or the stick) that were pushing are spent, and steering again takes a
+        // fresh press once they are all let go.
+        if (IsLiftHeld(input)) _pushSpent = true;
+        if (_pushSpent)
         {
             if (_keyboardPan) EndPan();
             return;
@@ -238,12 +261,43 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
         {
             _keyboardPan = true;
             ApplyLook();
-            Send(Vector2.Zero, force: true);
+            Send(Vector2.Zero);
+            RaiseSafely(PanStarted, nameof(PanStarted), true);
         }
-        var amount = direction == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(direction);
         _knobOffset = amount * range;
         PlaceKnob();
         Send(amount);
+    }
+
+    /// <summary>What the keys (full strength, in the held keys' direction) or else the controller's stick push.</summary>
+    private static Vector2 PushOf(InputState input, out bool held)
+    {
+        held = false;
+        var direction = Vector2.Zero;
+        if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.UpArrow)) { direction.Y += 1; held = true; }
+        if (input.GetKey(KeyCode.S) || input.GetKey(KeyCode.DownArrow)) { direction.Y -= 1; held = true; }
+        if (input.GetKey(KeyCode.D) || input.GetKey(KeyCode.RightArrow)) { direction.X += 1; held = true; }
+        if (input.GetKey(KeyCode.A) || input.GetKey(KeyCode.LeftArrow)) { direction.X -= 1; held = true; }
+        if (held) return direction == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(direction);
+        var stick = input.GamepadStick;
+        held = stick != Vector2.Zero;
+        return stick;
+    }
+
+    /// <summary>A lift key or the controller's lift button is held.</summary>
+    public static bool IsLiftHeld(InputState input)
+    {
+        foreach (var key in LiftKeys)
+            if (input.GetKey(key)) return true;
+        return input.GetGamepadButton(LiftButton);
+    }
+
+    /// <summary>A lift key or the controller's lift button went down this frame.</summary>
+    public static bool IsLiftPressed(InputState input)
+    {
+        foreach (var key in LiftKeys)
+            if (input.GetKeyDown(key)) return true;
+        return input.GetGamepadButtonDown(LiftButton);
     }
 
     // ----- the pan -----
@@ -256,24 +310,34 @@ public sealed class GestureJoystick : Behaviour, IGamePointerHandler
         _knobOffset = Vector2.Zero;
         PlaceKnob();
         ApplyLook();
-        Send(Vector2.Zero, force: true);
+        Send(Vector2.Zero);
+        RaiseSafely(PanStarted, nameof(PanStarted), false);
     }
 
-    private void EndPan()
+    /// <summary>Ends the pan; <paramref name="lifted"/> when the player let go (not when a finger took over or the joystick went away).</summary>
+    private void EndPan(bool lifted = true)
     {
+        var byDevice = _keyboardPan;
         _pointerPan = false;
         _keyboardPan = false;
         _knobOffset = Vector2.Zero;
         PlaceKnob();
         ApplyLook();
-        Send(Vector2.Zero, force: true);
+        Send(Vector2.Zero);
         if (returnHome && _homeKnown && joystickBase is { IsDestroyed: false } b) b.anchoredPosition = _homePosition;
+        if (lifted) RaiseSafely(PanEnded, nameof(PanEnded), byDevice);
     }
 
-    // Keys resend only on a change of direction; finger movements always send, even the same amount again.
-    private void Send(Vector2 amount, bool force = false)
+    private void RaiseSafely(Action<bool>? handlers, string name, bool byDevice)
     {
-        if (!force && _keyboardPan && amount == _amount) return;
+        try { handlers?.Invoke(byDevice); }
+        catch (Exception ex) { Report(ex, name); }
+    }
+
+    // Keys and the stick send every frame they push, as a finger that never stops moving would: a body that starts
+    // listening in the middle of a push (entered, or left, while the keys are held) moves at once.
+    private void Send(Vector2 amount)
+    {
         _amount = amount;
         try { onJoystickMove.Invoke(amount); }
         catch (Exception ex) { Report(ex, nameof(onJoystickMove)); }

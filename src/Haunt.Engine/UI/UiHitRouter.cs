@@ -27,10 +27,11 @@ public enum PressOwner
 /// <see cref="IDragHandler"/> up from it, and a drag that starts takes the press from a control that does not drag
 /// itself (so a button on a scrolled page does not click when the page is swiped).
 /// </para>
+/// The keyboard and a game controller reach the same controls through a focus (see UiHitRouter.Focus.cs).
 /// Callbacks run on the main thread; an exception in one is logged and routing goes on. Steady-state routing
 /// allocates nothing.
 /// </summary>
-public sealed class UiHitRouter : IWorldSystem
+public sealed partial class UiHitRouter : IWorldSystem
 {
     private readonly GameWorld _world;
     private readonly List<Canvas> _canvases = new();
@@ -48,8 +49,7 @@ public sealed class UiHitRouter : IWorldSystem
         _world = world;
     }
 
-    /// <summary>After input (0) and everything that reads the scene; routing itself happens in the frame's first phase.</summary>
-    public int Order => 500;
+    public int Order => FrameOrder.UI;
 
     /// <summary>How far, in screen pixels, a press must move before it becomes a drag.</summary>
     public float dragThresholdPixels = 10f;
@@ -68,6 +68,14 @@ public sealed class UiHitRouter : IWorldSystem
 
     /// <summary>The press being routed (reused; valid while <see cref="Owner"/> is not None and in callbacks).</summary>
     public PointerEventData CurrentPointer => _pointer;
+
+    /// <summary>
+    /// A button or toggle was clicked and is about to act (the game's click sound listens here). Raised only for
+    /// controls that take the click; a listener must not throw.
+    /// </summary>
+    public event Action<Selectable>? ControlClicked;
+
+    internal void NotifyClicked(Selectable control) => ControlClicked?.Invoke(control);
 
     // ----- canvases -----
 
@@ -222,6 +230,7 @@ public sealed class UiHitRouter : IWorldSystem
             if (!input.PointerDown && input.PointerPosition != _pointer.Position) MovePress(input.PointerPosition, time, dt);
             EndPress(input.PointerPosition);
         }
+        RouteFocus(input);
 
         SnapshotGameHandlers();
         for (var i = 0; i < _gameScratch.Count; i++)

@@ -61,7 +61,7 @@ public class AIBehaviour : Behaviour
         if (_created) return;
         _created = true;
         animator = GetComponent<Animator>();
-        if (staticWatch) animator?.SetFloat("WatchingEnfasis", 0f);
+        if (staticWatch) animator?.SetFloat(AnimatorParams.WatchingEnfasis, 0f);
         SetState(initialState);
         if (initialState == State.Attacking) AttackPosition();
     }
@@ -113,7 +113,7 @@ public class AIBehaviour : Behaviour
     /// <summary>The scared run: to the level's exit when there is one, else a blind panic away from the ghost.</summary>
     public virtual void OnCharacterScareRun()
     {
-        animator?.SetTrigger("FearRun");
+        animator?.SetTrigger(AnimatorParams.FearRun);
         Body?.DisableVisionSight();
         BreakPatrol();
 
@@ -140,17 +140,17 @@ public class AIBehaviour : Behaviour
     public virtual void OnCharacterCelebrate()
     {
         if (animator == null) return;
-        animator.SetBool("IsMoving", false);
-        animator.SetInteger("RandomDance", World.Random.Range(0, 6));
-        animator.SetTrigger("Celebrate");
+        animator.SetBool(AnimatorParams.IsMoving, false);
+        animator.SetInteger(AnimatorParams.RandomDance, World.Random.Range(0, 6));
+        animator.SetTrigger(AnimatorParams.Celebrate);
     }
 
-    public virtual void OnCharacterSitting() => animator?.SetBool("IsSitting", true);
+    public virtual void OnCharacterSitting() => animator?.SetBool(AnimatorParams.IsSitting, true);
 
     public virtual void OnCharacterTalking()
     {
-        animator?.SetInteger("RandomTalk", World.Random.Range(0, 2));
-        animator?.SetTrigger("Talking");
+        animator?.SetInteger(AnimatorParams.RandomTalk, World.Random.Range(0, 2));
+        animator?.SetTrigger(AnimatorParams.Talking);
     }
 
     public virtual void OnCharacterKilled()
@@ -183,7 +183,7 @@ public class AIBehaviour : Behaviour
     public void GetTotallyTerrified()
     {
         isRandomRunning = false;
-        animator?.SetTrigger("Terrified");
+        animator?.SetTrigger(AnimatorParams.Terrified);
     }
 
     /// <summary>Slips on something: the follow walk ends and slip sources leave this NPC alone until told otherwise.</summary>
@@ -192,7 +192,7 @@ public class AIBehaviour : Behaviour
         isFollowingTarget = false;
         invulnerableToSlip = true;
         Body?.StopAttacking();
-        animator?.SetTrigger("Slip");
+        animator?.SetTrigger(AnimatorParams.Slip);
         Fx?.MakeSlipSound(Transform.Position);
     }
 
@@ -201,7 +201,7 @@ public class AIBehaviour : Behaviour
     /// <summary>Aims and fires the weapon it carries (a guard that starts the level shooting).</summary>
     public void AttackPosition()
     {
-        animator?.SetBool("IsFiring", true);
+        animator?.SetBool(AnimatorParams.IsFiring, true);
         GetComponentInChildren<Weapon>()?.FireWeapon();
     }
 
@@ -210,21 +210,21 @@ public class AIBehaviour : Behaviour
     public void JumpScare()
     {
         Body?.StopAttacking();
-        animator?.SetTrigger("GetScared");
+        animator?.SetTrigger(AnimatorParams.GetScared);
         World.Tweens.Jump(Transform, Transform.Position, 1f, 1, 0.5f).SetEase(Ease.InOutSine);
     }
 
     /// <summary>Sits down; the state value stays as it is.</summary>
     public void SitDown()
     {
-        animator?.SetBool("IsSitting", true);
+        animator?.SetBool(AnimatorParams.IsSitting, true);
         Body?.StopAttacking();
     }
 
     public void FollowTarget(Transform target)
     {
         Body?.StopAttacking();
-        animator?.SetBool("IsMoving", true);
+        animator?.SetBool(AnimatorParams.IsMoving, true);
         followingTarget = target;
         isFollowingTarget = true;
     }
@@ -238,7 +238,7 @@ public class AIBehaviour : Behaviour
     /// <summary>Turns round at once, surprised: the patrol stops for good and the NPC is marked surprised.</summary>
     public void FastLookAt(Transform target)
     {
-        animator?.SetBool("IsMoving", false);
+        animator?.SetBool(AnimatorParams.IsMoving, false);
         MakeSelfExclamation();
         alreadySurprised = true;
         HaltPatrol();
@@ -251,7 +251,7 @@ public class AIBehaviour : Behaviour
     public void GoToPoint(Transform target)
     {
         HaltPatrol();
-        animator?.SetFloat("MoveSpeed", goToPointMultiplier * 0.1f);
+        animator?.SetFloat(AnimatorParams.MoveSpeed, goToPointMultiplier * 0.1f);
         if (target == null || target.IsDestroyed)
         {
             World.Log.Info($"GoToPoint on {GameObject.Name}: there is no point to walk to");
@@ -259,8 +259,8 @@ public class AIBehaviour : Behaviour
         }
         World.Tweens.Move(Transform, target.Position, GoToPointDuration(goToPointMultiplier))
             .SetEase(Ease.InOutSine)
-            .OnComplete(() => animator?.SetBool("IsMoving", false));
-        animator?.SetBool("IsMoving", true);
+            .OnComplete(() => animator?.SetBool(AnimatorParams.IsMoving, false));
+        animator?.SetBool(AnimatorParams.IsMoving, true);
     }
 
     /// <summary>
@@ -273,7 +273,7 @@ public class AIBehaviour : Behaviour
     /// <summary>A vacuum starts pulling: the NPC tips over and turns to face the nozzle.</summary>
     public void TryGetAbsorbed(Transform origin)
     {
-        animator?.SetTrigger("FreeFalling");
+        animator?.SetTrigger(AnimatorParams.FreeFalling);
         if (origin == null || origin.IsDestroyed) return;
         var look = origin.Position - Transform.Position;
         if (look.LengthSquared() < 1e-8f) return;

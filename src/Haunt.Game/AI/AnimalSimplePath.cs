@@ -55,7 +55,7 @@ public class AnimalSimplePath : Behaviour
     {
         yield return new WaitForSeconds(0.25f);
         GetComponent<AudioSource>()?.Play();
-        _animator?.SetBool("isRunning", true);
+        _animator?.SetBool(AnimatorParams.isRunning, true);
         isPathing = true;
         if (pathWayPoints.Length == 0) yield break;
         var options = new PathOptions { lookAhead = 0.01f, samplesPerSegment = 10, up = VectorX.Up };
@@ -67,7 +67,7 @@ public class AnimalSimplePath : Behaviour
     private void OnPathCompleted()
     {
         if (!attackAfterFirstPath) return;
-        _animator?.SetTrigger("Attack");
+        _animator?.SetTrigger(AnimatorParams.Attack);
         Invoke(StrikeWithDamager, attackByTimeDelay);
     }
 

@@ -101,7 +101,7 @@ public class CharacterPatrolController : Behaviour
         if (_startWait > 1e-5f) return;
         _startPending = false;
         SetWalking(true);
-        animator?.SetFloat("WatchingEnfasis", watchingEnfasis);
+        animator?.SetFloat(AnimatorParams.WatchingEnfasis, watchingEnfasis);
         followingPath = true;
     }
 
@@ -123,7 +123,7 @@ public class CharacterPatrolController : Behaviour
         currentSpeed = NextSpeed(length);
         var normalized = MathX.Clamp(currentSpeed / FullAnimationSpeed, 0f, 1f);
         if (selfCharacter != null) selfCharacter.SetAnimationMoveSpeed(normalized);
-        else animator?.SetFloat("MoveSpeed", normalized);
+        else animator?.SetFloat(AnimatorParams.MoveSpeed, normalized);
         var step = currentSpeed * Time.DeltaTime;
         PlaceAt(invertedPath ? currentPathPosition - step : currentPathPosition + step);
     }
@@ -166,7 +166,7 @@ public class CharacterPatrolController : Behaviour
         SetWalking(false);
         if (yoyoPatrol)
         {
-            animator?.SetTrigger("Turn180");
+            animator?.SetTrigger(AnimatorParams.Turn180);
             invertedPath = !invertedPath;
             StartPatrol();
         }
@@ -181,6 +181,6 @@ public class CharacterPatrolController : Behaviour
     protected void SetWalking(bool on)
     {
         if (selfCharacter != null) selfCharacter.SetWalkingAnimation(on);
-        else animator?.SetBool("IsMoving", on);
+        else animator?.SetBool(AnimatorParams.IsMoving, on);
     }
 }

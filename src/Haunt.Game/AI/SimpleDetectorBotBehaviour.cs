@@ -48,7 +48,7 @@ public class SimpleDetectorBotBehaviour : Behaviour
         SimpleWatchmen.StopAuthoredTweens(GameObject);
         GetComponentInChildren<Weapon>()?.FireWeapon();
         detectionArea?.GameObject.SetActive(false);
-        selfAnim?.SetBool("IsMoving", false);
+        selfAnim?.SetBool(AnimatorParams.IsMoving, false);
         var goal = ghost.Transform.Position;
         _turn.Kill();
         _turn = World.Tweens.LookAt(Transform, new Vector3(goal.X, position.Y, goal.Z), TurnDuration);
@@ -60,8 +60,8 @@ public class SimpleDetectorBotBehaviour : Behaviour
         isPatroling = false;
         SimpleWatchmen.StopAuthoredTweens(GameObject);
         _turn.Kill();
-        selfAnim?.SetBool("IsMoving", false);
-        selfAnim?.SetTrigger("Die");
+        selfAnim?.SetBool(AnimatorParams.IsMoving, false);
+        selfAnim?.SetTrigger(AnimatorParams.Die);
         var own = GetComponent<Collider>();
         if (own != null) own.enabled = false;
         detectionArea?.GameObject.SetActive(false);

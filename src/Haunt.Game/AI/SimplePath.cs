@@ -49,10 +49,10 @@ public class SimplePath : Behaviour
     private IEnumerator PathRoutine()
     {
         // The bystanders' brain would otherwise keep its own pose over the walk.
-        LateBoundCalls.CallIfCarried(GameObject, "HumanoidBehaviours", "ResetAllStates");
+        GetComponent<HumanoidBehaviours>()?.ResetAllStates();
         var moved = target ?? Transform;
         var anim = moved.GameObject.GetComponentInChildren<Animator>(includeInactive: true);
-        anim?.SetBool(runningPath ? "Running" : "Walking", true);
+        anim?.SetBool(runningPath ? AnimatorParams.Running : AnimatorParams.Walking, true);
         yield return new WaitForSeconds(startDelay);
         GetComponent<AudioSource>()?.Play();
         isPathing = true;

@@ -65,6 +65,7 @@ public class SimpleWatchmen : Behaviour
     {
         yield return new WaitForSeconds(GameOverDelay);
         var level = GetComponentInParent<LevelView>(includeInactive: true);
+        ResultsController.NoteLoseCause(LoseCause.Seen);
         if (level != null) level.EndLevel(false);
         else GameManager.Existing?.EndLevel(false);
     }
@@ -98,7 +99,7 @@ public class SimpleWatchmen : Behaviour
         {
             possessionEventCounter.Invoke();
             InterrumptWatch();
-            _animator?.SetTrigger("GetDizzy");
+            _animator?.SetTrigger(AnimatorParams.GetDizzy);
         }
         if (impactPoints == 0) Die();
     }
@@ -107,7 +108,7 @@ public class SimpleWatchmen : Behaviour
     public void Die()
     {
         InterrumptWatch();
-        _animator?.SetTrigger("Die");
+        _animator?.SetTrigger(AnimatorParams.Die);
         var own = GetComponent<Collider>();
         if (own != null) own.enabled = false;
     }

@@ -26,15 +26,16 @@ public class BlackHoleProjectile : PlasmaProjectile
         if (ghost != null)
         {
             ghost.GameObject.SetActive(false);
+            ResultsController.NoteLoseCause(LoseCause.SuckedIn);
             GameManager.Existing?.EndLevel(false);
             return;
         }
 
-        var humanoid = ProjectileHits.FindByTypeName(hitObject, "HumanoidBehaviours");
+        var humanoid = hitObject.GetComponentInParent<HumanoidBehaviours>(includeInactive: true);
         if (humanoid != null)
         {
-            humanoid.GameObject.SendMessage("Slip");
-            humanoid.GameObject.SendMessage("FadeOut");
+            humanoid.Slip();
+            humanoid.FadeOut();
             GameObject.SetActive(false);
             return;
         }

@@ -40,6 +40,6 @@ public class HumanCharacter : BaseCharacter
         base.GetKilled();
         DisableVisionSight();
         if (_weapon != null && !_weapon.IsDestroyed) _weapon.StopWeapon();
-        animator?.SetTrigger("FreeFalling");
+        animator?.SetTrigger(AnimatorParams.FreeFalling);
     }
 }

@@ -26,7 +26,7 @@ public class JumperCharacter : Behaviour
     {
         var parent = Transform.Parent;
         if (parent != null) Transform.SetParent(parent.Parent, worldPositionStays: true);
-        GetComponent<Animator>()?.SetTrigger("StandUp");
+        GetComponent<Animator>()?.SetTrigger(AnimatorParams.StandUp);
         var tweens = World.Tweens;
         tweens.Rotate(Transform, new Vector3(0f, -90f, 0f), 0.35f);
         var landing = Transform.Position + (-VectorX.Up * jumpHeight) + (VectorX.Forward * jumpdistance);

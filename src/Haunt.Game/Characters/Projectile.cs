@@ -13,12 +13,12 @@ public class Projectile : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.isTrigger) return;
-        var boss = ProjectileHits.FindByTypeName(other.GameObject, "BossRobotBehaviour");
-        if (boss == null || boss.GameObject != other.GameObject) return;
+        var boss = other.GameObject.GetComponent<BossRobotBehaviour>();
+        if (boss == null) return;
         alreadyCollided = true;
         var position = Transform.Position;
         ProjectileHits.Spawn(World, onHitParticles?.GameObject, position);
         GameObject.SetActive(false);
-        boss.GameObject.SendMessage("GetHit", position);
+        boss.GetHit(position);
     }
 }

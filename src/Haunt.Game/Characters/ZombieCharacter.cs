@@ -29,7 +29,7 @@ public class ZombieCharacter : BaseCharacter
     public void DoJumpFromTable()
     {
         isPossessed = false;
-        animator?.SetTrigger("StandUp");
+        animator?.SetTrigger(AnimatorParams.StandUp);
         var tweens = World.Tweens;
         tweens.Rotate(Transform, new Vector3(0f, 90f, 0f), 0.35f);
         var landing = Transform.Position + (-VectorX.Up * jumpHeight) + (VectorX.Right * jumpdistance);

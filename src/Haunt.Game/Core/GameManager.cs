@@ -12,8 +12,9 @@ public class GameManager : Singleton<GameManager>
     public const int LoadingScene = 0;
     public const int MenuScene = 1;
     public const int GameplayScene = 2;
-    public const string LevelIndexKey = "CurrentLevelIndex";
-    public const string WorldIndexKey = "CurrentWorldIndex";
+
+    /// <summary>The haunted house's level; the menu offers the house only once this resource exists.</summary>
+    public const string SpookyHousePath = "SpookyHouse/SpookyHouse";
 
     public GhostCharacter? mainCharacterPrefab;
     [RuntimeState] public GhostCharacter? currentMainCharacter;
@@ -37,6 +38,7 @@ public class GameManager : Singleton<GameManager>
     private sealed class RunFlags
     {
         public bool isSpookyHouseMode;
+        public string levelPathOverride = "";
     }
 
     /// <summary>The haunted-house mode flag; it outlives scene loads.</summary>
@@ -46,17 +48,24 @@ public class GameManager : Singleton<GameManager>
         set => GameSession.Current.Slot<RunFlags>().isSpookyHouseMode = value;
     }
 
+    /// <summary>A level file played instead of the numbered levels (a trial of a sample room); empty plays the stored index.</summary>
+    public static string levelPathOverride
+    {
+        get => GameSession.Current.Slot<RunFlags>().levelPathOverride;
+        set => GameSession.Current.Slot<RunFlags>().levelPathOverride = value;
+    }
+
     /// <summary>The stored index of the level to play next, read and written straight through the preferences.</summary>
     public int currentLevelIndex
     {
-        get => GamePrefs.Of(World).GetInt(LevelIndexKey, 0);
-        set => GamePrefs.Of(World).SetInt(LevelIndexKey, value);
+        get => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentLevelIndex, 0);
+        set => GamePrefs.Of(World).SetInt(PrefsKeys.CurrentLevelIndex, value);
     }
 
     public int currentWorldIndex
     {
-        get => GamePrefs.Of(World).GetInt(WorldIndexKey, 0);
-        set => GamePrefs.Of(World).SetInt(WorldIndexKey, value);
+        get => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentWorldIndex, 0);
+        set => GamePrefs.Of(World).SetInt(PrefsKeys.CurrentWorldIndex, value);
     }
 
     /// <summary>The resource path of the level a stored index plays: "Levels/Level_" and a three-digit number.</summary>
@@ -78,17 +87,10 @@ public class GameManager : Singleton<GameManager>
     {
         if (currentLevel == null)
         {
-            var path = LevelPathFor(currentLevelIndex, totalLevels);
+            var path = levelPathOverride.Length > 0 ? levelPathOverride : LevelPathFor(currentLevelIndex, totalLevels);
             currentLevelPath = path;
-            var template = World.Resources.Load<Haunt.Engine.GameObject>(path);
-            var copy = World.Instantiate(template);
-            copy.Name = template.Name;
-            currentLevel = copy.GetComponent<LevelView>();
-            if (currentLevel == null)
-            {
-                World.Log.Error($"{path} has no LevelView on its root.");
-                return;
-            }
+            currentLevel = LevelLoad.Build(World, path);
+            if (currentLevel == null) return;
         }
         var level = currentLevel;
         if (!level.characterStartPossessing && level.charStarterPlaceholder != null)

@@ -133,6 +133,7 @@ public class BaseCharacter : Behaviour
         if (gameOverIfAbsorbed && isBeingAbsorbed)
         {
             gameOverIfAbsorbed = false;
+            ResultsController.NoteLoseCause(LoseCause.SuckedIn);
             GameManager.Existing?.EndLevel(false);
         }
 
@@ -184,7 +185,7 @@ public class BaseCharacter : Behaviour
         if (this is RobotCharacter robot) robot.StopYoYoPatrol();
         target = newTarget;
         isAttacking = true;
-        animator?.SetBool("IsFiring", true);
+        animator?.SetBool(AnimatorParams.IsFiring, true);
         TurnTowards(newTarget.Transform.Position, 2f * rotationSpeed);
         GetComponentInChildren<Weapon>()?.FireWeapon();
     }
@@ -230,7 +231,7 @@ public class BaseCharacter : Behaviour
     public virtual void StopAttacking()
     {
         isAttacking = false;
-        animator?.SetBool("IsFiring", false);
+        animator?.SetBool(AnimatorParams.IsFiring, false);
         enableVisionSight = false;
         DisableVisionSight();
         GetComponentInChildren<Weapon>()?.StopWeapon();
@@ -239,10 +240,10 @@ public class BaseCharacter : Behaviour
     /// <summary>Stands a sitting character up; movement waits 1.2 seconds meanwhile.</summary>
     public virtual void ApplySpecificPossessionEffects()
     {
-        if (animator == null || !animator.GetBool("IsSitting")) return;
+        if (animator == null || !animator.GetBool(AnimatorParams.IsSitting)) return;
         isStandingUp = true;
-        animator.SetBool("IsSitting", false);
-        animator.SetTrigger("StandUp");
+        animator.SetBool(AnimatorParams.IsSitting, false);
+        animator.SetTrigger(AnimatorParams.StandUp);
         StartRoutine(FinishStandingUp());
     }
 
@@ -279,7 +280,7 @@ public class BaseCharacter : Behaviour
         var own = GetComponent<Collider>();
         if (own != null) own.enabled = false;
         if (rb != null) rb.IsKinematic = true;
-        animator?.SetTrigger("UnPossessFall");
+        animator?.SetTrigger(AnimatorParams.UnPossessFall);
     }
 
     /// <summary>
@@ -320,9 +321,9 @@ public class BaseCharacter : Behaviour
         rb.AddTorque(-VectorX.Right * 6f, ForceMode.Impulse);
     }
 
-    public void SetAnimationMoveSpeed(float normalizedMoveSpeed) => animator?.SetFloat("MoveSpeed", normalizedMoveSpeed);
+    public void SetAnimationMoveSpeed(float normalizedMoveSpeed) => animator?.SetFloat(AnimatorParams.MoveSpeed, normalizedMoveSpeed);
 
-    public void SetWalkingAnimation(bool set) => animator?.SetBool("IsMoving", set);
+    public void SetWalkingAnimation(bool set) => animator?.SetBool(AnimatorParams.IsMoving, set);
 
     public bool IsPossesed() => isPossessed;
     public void SetPossesed() => isPossessed = true;

@@ -1,3 +1,5 @@
+using Haunt.Engine;
+
 namespace Haunt.Game;
 
 /// <summary>
@@ -47,8 +49,8 @@ public static class PrefsKeys
     /// <summary>The string "true" switches on the minors' play-time limit (string, default empty).</summary>
     public const string NonAge = "nonage";
 
-    /// <summary>Chosen language as its language value; -1 = not chosen yet (int, default -1).</summary>
-    public const string LanguageSaveFile = "LanguageSaveFile";
+    /// <summary>Chosen language as its language value; -1 = not chosen yet (int, default -1). The engine's localisation keeps it.</summary>
+    public const string LanguageSaveFile = Localization.LanguagePreferenceKey;
 
     /// <summary>The key of one upgradeable set's level.</summary>
     public static string SavedSet(string setId) => SavedSetPrefix + setId;

@@ -82,7 +82,7 @@ public sealed class ChannelSdkCallback : Behaviour
             case FromAndroid.Exit:
                 break;
             case FromAndroid.onResult:
-                channel.OnRewardVideo?.Invoke(msg);
+                channel.DeliverVideoResult(msg);
                 break;
             case FromAndroid.onResourceResult:
                 channel.OnResourceResult?.Invoke(msg);

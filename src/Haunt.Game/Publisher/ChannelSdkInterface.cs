@@ -5,7 +5,10 @@ namespace Haunt.Game;
 /// <summary>
 /// The store channel's SDK as the game sees it: requests, ready flags and callback slots. One instance
 /// per run, chosen by platform and channel on first use and never replaced. Callback slots are called
-/// only when set and are never cleared after a call: a late result goes to whoever set the slot last.
+/// only when set. The video slot takes one result per request: the facade marks each rewarded or hidden
+/// video it asks for, the first result that comes back goes to the slot's handler and empties the slot, and
+/// any further result (a repeated device message, a late one) is logged and ignored, so a reward is paid
+/// once. A result still goes to whoever set the slot last.
 /// </summary>
 public abstract class ChannelSdkInterface
 {
@@ -24,6 +27,31 @@ public abstract class ChannelSdkInterface
     public Action? OnSwitchAccount;
     public Action<string>? OnResourceResult;
     public Action<int, string>? OnGetGameArchive;
+
+    private bool _videoResultAwaited;
+
+    /// <summary>A rewarded or hidden video was asked for and its result has not come yet.</summary>
+    public bool IsVideoResultAwaited => _videoResultAwaited;
+
+    /// <summary>The facade marks a video request it is about to send; its one result will be taken.</summary>
+    public void ExpectVideoResult() => _videoResultAwaited = true;
+
+    /// <summary>
+    /// A video's result: the handler in <see cref="OnRewardVideo"/> gets it once and the slot is emptied.
+    /// Without a request waiting (or with nobody in the slot) the result is logged and dropped.
+    /// </summary>
+    public void DeliverVideoResult(string code)
+    {
+        var handler = OnRewardVideo;
+        if (!_videoResultAwaited || handler == null)
+        {
+            GameWorld.Current?.Log.Info($"SDK: video result \"{code}\" with no request waiting: ignored");
+            return;
+        }
+        _videoResultAwaited = false;
+        OnRewardVideo = null;
+        handler(code);
+    }
 
     /// <summary>The run's channel interface, made on first use.</summary>
     public static ChannelSdkInterface Instance

@@ -4,8 +4,8 @@ namespace Haunt.Game;
 
 /// <summary>
 /// The desktop channel: no real adverts. Every request is logged and every flag is ready; banners,
-/// interstitials and rewarded videos are announced on the client event bus so the simulated advert
-/// panels can stand in for them.
+/// interstitials and videos (rewarded and hidden alike) are announced on the client event bus so the
+/// simulated advert panels can stand in for them, and every video request gets its answer from the panel.
 /// </summary>
 public sealed class SDKInterfaceDefault : ChannelSdkInterface
 {
@@ -75,7 +75,12 @@ public sealed class SDKInterfaceDefault : ChannelSdkInterface
     public override void setGameArchive(string GameArchiveVersion, string data) => _log.Info("SDK: setGameArchive " + GameArchiveVersion + "_" + data);
     public override void getGameArchive(string GameArchiveVersion) => _log.Info("SDK: getGameArchive " + GameArchiveVersion);
     public override bool getHiddenVideoFlag() => true;
-    public override void ShowHiddenVideo() => _log.Info("SDK: ShowHiddenVideo");
+    /// <summary>The hidden video plays in the same simulated video panel, so its result comes the same way.</summary>
+    public override void ShowHiddenVideo()
+    {
+        _log.Info("SDK: ShowHiddenVideo");
+        Dispatch(ClientEventType.OpenRewardVideo);
+    }
 
     /// <summary>There is no device-side protection service on the desktop.</summary>
     public override void CallSpecialFinc(string funcName) =>

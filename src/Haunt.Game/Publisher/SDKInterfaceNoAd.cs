@@ -3,7 +3,7 @@ namespace Haunt.Game;
 /// <summary>The advert-free build: every request does nothing, every flag is ready, and a rewarded video rewards at once.</summary>
 public sealed class SDKInterfaceNoAd : ChannelSdkInterface
 {
-    public override void ShowReward() => OnRewardVideo?.Invoke("1");
+    public override void ShowReward() => DeliverVideoResult("1");
     public override bool getBigNativeFlag() => true;
     public override bool getIntersFlag() => true;
     public override bool getVideoFlag() => true;

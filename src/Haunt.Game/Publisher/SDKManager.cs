@@ -292,6 +292,7 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
         {
             Dispatch(ClientEventType.ReturnGame);
             Dispatch(ClientEventType.PauseGame);
+            Channel.ExpectVideoResult();
             Channel.ShowReward();
         }
         else
@@ -306,6 +307,7 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
         if (!HasNetwork() || !HiddenVideoReady()) return;
         Dispatch(ClientEventType.ReturnGame);
         Dispatch(ClientEventType.PauseGame);
+        Channel.ExpectVideoResult();
         Channel.ShowHiddenVideo();
     }
 
@@ -321,8 +323,11 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
         }
     }
 
-    /// <summary>The simulated video panel reports a watched video.</summary>
-    public void RewardVideoCallBack() => Channel.OnRewardVideo?.Invoke("1");
+    /// <summary>The simulated video panel reports a watched video (once per request).</summary>
+    public void RewardVideoCallBack() => Channel.DeliverVideoResult("1");
+
+    /// <summary>The simulated video panel reports a video left before its end.</summary>
+    public void RewardVideoSkipped() => Channel.DeliverVideoResult("0");
 
     /// <summary>A splash advert on return to the app; within <see cref="SplashInterval"/> seconds of the last one, an interstitial instead.</summary>
     public void ShowSplash()

@@ -69,7 +69,7 @@ public class LoadingManager : Behaviour
         selfSource?.Play();
         if (guardianAnimator != null)
         {
-            guardianAnimator.SetTrigger("GetScared");
+            guardianAnimator.SetTrigger(AnimatorParams.GetScared);
             var guard = guardianAnimator.Transform;
             World.Tweens.Jump(guard, guard.Position, 1f, 1, 0.5f).SetEase(Ease.InOutSine);
         }

@@ -31,20 +31,39 @@ public class MainMenuManager : Behaviour
     public Button? spookyHouseButton;
     public GameObject? spookyHouseTutorial;
 
+    /// <summary>The "coming soon" notice on the haunted-house button, shown while the house is not built.</summary>
+    public GameObject? spookyHouseComingSoon;
+
+    /// <summary>The "quit the game?" prompt Escape opens when no other panel is open.</summary>
+    public GameObject? quitPrompt;
+
     private SceneLoadOperation? _gameplayLoad;
+    private bool _mainPanelWasShown, _settingsPanelWasShown, _currencyPanelWasShown, _menuSpookyWasShown;
 
     protected override void Start()
     {
         ObjAgeTip?.SetActive(Version.IsDouYin());
         ObjRelax?.SetActive(Version.IsOppo());
         playButton?.onClick.AddListener(GoToGameplayScene);
-        var levelNumber = GamePrefs.Of(World).GetInt(GameManager.LevelIndexKey, 0) + 1;
+        var levelNumber = GamePrefs.Of(World).GetInt(PrefsKeys.CurrentLevelIndex, 0) + 1;
         if (levelText != null) levelText.text = LevelLabel + levelNumber.ToString(CultureInfo.InvariantCulture);
         GameTool.Current_Level = levelNumber;
         var world = WorldFor(worldNames, levelNumber);
         if (world != null && worldText != null) worldText.text = LocalizedLabel.TextOf(World, world.wordID);
         SDKManager.Instance.ShowBanner("0");
         ObjRelax?.GetComponent<Button>()?.onClick.AddListener(OnClickMoreGame);
+        ShowWhetherTheHouseIsOpen();
+    }
+
+    /// <summary>True once the haunted house's level is part of the game.</summary>
+    public bool IsSpookyHouseBuilt => World.Resources.Exists(GameManager.SpookyHousePath);
+
+    // Until the house exists, its button would lead into an empty run: say it is coming instead.
+    private void ShowWhetherTheHouseIsOpen()
+    {
+        var open = IsSpookyHouseBuilt;
+        if (spookyHouseButton != null) spookyHouseButton.interactable = open;
+        spookyHouseComingSoon?.SetActive(!open);
     }
 
     /// <summary>The last world in list order that has begun by this level number; null before the first.</summary>
@@ -73,6 +92,11 @@ public class MainMenuManager : Behaviour
     public void GoToSpookyHouse()
     {
         if (alreadyPressedPlay) return;
+        if (!IsSpookyHouseBuilt)
+        {
+            World.Log.Info("the haunted house is not open yet");
+            return;
+        }
         SDKManager.Instance.HidenBigNative();
         alreadyPressedPlay = true;
         GameManager.isSpookyHouseMode = true;
@@ -81,11 +105,42 @@ public class MainMenuManager : Behaviour
 
     public void CloseMainPanelsAndShowDifficultyPanel()
     {
+        _mainPanelWasShown = mainPanel?.ActiveSelf ?? false;
+        _settingsPanelWasShown = settingsPanel?.ActiveSelf ?? false;
+        _currencyPanelWasShown = currencyPanel?.ActiveSelf ?? false;
+        _menuSpookyWasShown = menuSpooky?.ActiveSelf ?? false;
         mainPanel?.SetActive(false);
         settingsPanel?.SetActive(false);
         currencyPanel?.SetActive(false);
         menuSpooky?.SetActive(false);
         difficultySelectionPanel?.SetActive(true);
+    }
+
+    /// <summary>Closes the difficulty panel without choosing and brings back what it covered.</summary>
+    public void CloseDifficultyPanel()
+    {
+        if (alreadyPressedPlay || difficultySelectionPanel is not { ActiveSelf: true }) return;
+        difficultySelectionPanel.SetActive(false);
+        mainPanel?.SetActive(_mainPanelWasShown);
+        settingsPanel?.SetActive(_settingsPanelWasShown);
+        currencyPanel?.SetActive(_currencyPanelWasShown);
+        menuSpooky?.SetActive(_menuSpookyWasShown);
+    }
+
+    /// <summary>Asks whether to quit; not once play has started.</summary>
+    public void OpenQuitPrompt()
+    {
+        if (alreadyPressedPlay) return;
+        quitPrompt?.SetActive(true);
+    }
+
+    public void CloseQuitPrompt() => quitPrompt?.SetActive(false);
+
+    /// <summary>Ends the game, as closing the window does.</summary>
+    public void QuitGame()
+    {
+        World.Log.Info("quit from the menu");
+        World.Services.TryGet<AppLifetime>()?.Quit();
     }
 
     public void SetDiffAndGoGameplay(int diff)

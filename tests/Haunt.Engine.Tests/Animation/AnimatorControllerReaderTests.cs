@@ -63,7 +63,7 @@ public class AnimatorControllerReaderTests
     [Fact]
     public void A_controller_file_loads_once_through_resources_and_a_broken_one_names_itself()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Animators/Guard", """
                 // Hand-written files may have comments and trailing commas.
                 {
@@ -87,7 +87,7 @@ public class AnimatorControllerReaderTests
     [Fact]
     public void A_level_object_names_its_controller_as_an_asset()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Animators/Door", """{ "parameters": { "Open": "trigger" }, "states": [ { "name": "Shut" }, { "name": "Opening", "length": 0.5 } ], "anyState": [ { "to": "Opening", "when": ["Open"] } ] }""")
             .Write("Prefabs/Door", """{ "name": "Door", "components": [ { "type": "Animator", "controller": { "asset": "Animators/Door" } } ] }""")
             .Write("Prefabs/BadDoor", """{ "name": "Door", "components": [ { "type": "Animator", "controller": { "asset": "Animators/Dor" } } ] }""");

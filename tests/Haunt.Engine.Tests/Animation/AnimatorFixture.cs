@@ -26,7 +26,7 @@ public sealed class EventReceiver : Behaviour
 }
 
 /// <summary>An object with an animator playing a controller written in the test, and an event receiver.</summary>
-internal sealed class AnimatorFixture : IDisposable
+internal sealed class AnimatorFixture : IWorldRun, IDisposable
 {
     public AnimatorFixture(string controllerJson)
     {
@@ -48,10 +48,6 @@ internal sealed class AnimatorFixture : IDisposable
     public List<string> Log { get; } = new();
 
     public string Current => Animator.GetCurrentAnimatorStateInfo(0).Name;
-
-    public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
-
-    public void Seconds(float s) => HeadlessRunner.RunSeconds(World, s);
 
     public int Warnings(string fragment) =>
         World.Log.Lines.Count(l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains(fragment, StringComparison.Ordinal));

@@ -29,7 +29,7 @@ public class ContentRecordTests
     [Fact]
     public void ARecordFileIsReadByTheSettingsRules()
     {
-        using var folder = new ContentFolder().Write("Data/Moods", Table);
+        using var folder = new TempContentFolder().Write("Data/Moods", Table);
         using var world = Fixtures.World(folder.Root);
 
         var table = ContentRecords.Read<MoodTable>(world.Resources, "Data/Moods");
@@ -42,7 +42,7 @@ public class ContentRecordTests
     [Fact]
     public void ARegisteredRecordTypeLoadsAsAnAssetThatCopiesShare()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Data/Moods", Table)
             .Write("Prefabs/Reader", """{ "components": [ { "type": "MoodReader", "table": { "asset": "Data/Moods" } } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -56,7 +56,7 @@ public class ContentRecordTests
     [Fact]
     public void AMistakeInARecordFileNamesTheFileAndPath()
     {
-        using var folder = new ContentFolder().Write("Data/Moods", """{ "entries": [ { "mood": "Angry" }, { "weigth": 2 } ] }""");
+        using var folder = new TempContentFolder().Write("Data/Moods", """{ "entries": [ { "mood": "Angry" }, { "weigth": 2 } ] }""");
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => ContentRecords.Read<MoodTable>(world.Resources, "Data/Moods"));

@@ -17,6 +17,19 @@ public class ContentSceneTests
     }
 
     [Fact]
+    public void ABuildListEntryLeadingOutOfTheFolderIsAnErrorAtItsPlace()
+    {
+        using var folder = new TempContentFolder().Write("Scenes/Build", """{ "scenes": ["Scenes/Loading", "../Scenes/Menu"] }""");
+        using var world = Fixtures.World(folder.Root);
+
+        var ex = Assert.Throws<ContentException>(() => world.Scenes.LoadSceneNow(0));
+
+        Assert.Equal("Scenes/Build.json", ex.File);
+        Assert.Equal("$.scenes[1]", ex.JsonPath);
+        Assert.Contains("outside the content folder", ex.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheGamesBuildListHasTheLoadingMenuAndGameplayScenes()
     {
         using var world = new GameWorld();
@@ -111,7 +124,7 @@ public class ContentSceneTests
     [Fact]
     public void ABrokenSceneFailsBeforeAnythingIsLiveAndTheOldSceneStays()
     {
-        using var folder = new ContentFolder().Write("Scenes/Gameplay", """
+        using var folder = new TempContentFolder().Write("Scenes/Gameplay", """
         { "roots": [
             { "name": "Marker", "components": [ { "type": "LifeProbe", "label": "gameplay" } ] },
             { "name": "Bad", "components": [ { "type": "Gadget", "onFire": [ { "target": "Marker", "call": "LifeProbe.Explode" } ] } ] }

@@ -38,7 +38,7 @@ public class ContentSetupTests
     [Fact]
     public void LayerNamesFromTheSettingsFileAreUsableInObjectsAndMasks()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Settings/Layers", """{ "layers": { "0": "Default", "12": "Possessable", "15": "Enemies" } }""")
             .Write("Levels/Layered", """{ "layer": "Possessable", "components": [ { "type": "Gadget", "mask": ["Enemies", "Possessable"] } ] }""");
         using var world = Fixtures.World(folder.Root);
@@ -52,7 +52,7 @@ public class ContentSetupTests
     [Fact]
     public void ExtraRootDataKeysCanBeAllowed()
     {
-        using var folder = new ContentFolder().Write("Levels/Extra", """{ "hints": ["go left"], "solution": [] }""");
+        using var folder = new TempContentFolder().Write("Levels/Extra", """{ "hints": ["go left"], "solution": [] }""");
         using var world = Fixtures.World(folder.Root);
         ContentSetup.AllowRootKey("hints");
 

@@ -7,7 +7,7 @@ public class ContentValueTests
 {
     private static Gadget LoadGadget(string settings, Action<GameWorld>? prepare = null)
     {
-        var folder = new ContentFolder().Write("Levels/Values", $$"""
+        var folder = new TempContentFolder().Write("Levels/Values", $$"""
         {
           "children": [
             { "name": "A", "components": [ { "type": "Hatch" } ] },
@@ -33,6 +33,8 @@ public class ContentValueTests
         { "\"speed\": 2.5", g => g.speed, 2.5f },
         { "\"speed\": 4", g => g.speed, 4f },
         { "\"count\": -7", g => g.count, -7 },
+        { "\"count\": 3e2", g => g.count, 300 },
+        { "\"count\": 4.0", g => g.count, 4 },
         { "\"big\": 9000000000", g => g.big, 9000000000L },
         { "\"precise\": 0.125", g => g.precise, 0.125 },
         { "\"armed\": true", g => g.armed, true },
@@ -48,9 +50,14 @@ public class ContentValueTests
         { "\"tint\": [0, 0, 1, 0.25]", g => g.tint, new Color(0, 0, 1, 0.25f) },
         { "\"tint\": \"#FF8000\"", g => g.tint, new Color(1, 128 / 255f, 0, 1) },
         { "\"tint\": \"#00FF0080\"", g => g.tint, new Color(0, 1, 0, 128 / 255f) },
+        { "\"tint\": \"#123456\"", g => g.tint, new Color(0x12 / 255f, 0x34 / 255f, 0x56 / 255f, 1) },
+        { "\"tint\": \"#9ABCDE78\"", g => g.tint, new Color(0x9A / 255f, 0xBC / 255f, 0xDE / 255f, 0x78 / 255f) },
         { "\"range\": { \"max\": 3 }", g => g.range, new Range { min = 0, max = 3 } },
         { "\"maybe\": { \"min\": 1, \"max\": 2 }", g => g.maybe, new Range { min = 1, max = 2 } },
         { "\"maybe\": null", g => g.maybe, null },
+        // a record naming some of its fields keeps the owner's own initial values for the others
+        { "\"tuned\": { \"laps\": 3 }", g => (g.tuned.speed, g.tuned.laps), (5f, 3) },
+        { "\"window\": { \"max\": 3 }", g => g.window, new Range { min = -1, max = 3 } },
     };
 
     [Theory]
@@ -111,10 +118,43 @@ public class ContentValueTests
     [Fact]
     public void AWrittenRecordDoesNotChangeTheInitialValueOfOtherInstances()
     {
-        var gadget = LoadGadget("\"patrol\": { \"laps\": 3 }");
+        var gadget = LoadGadget("\"patrol\": { \"laps\": 3 }, \"shared\": { \"laps\": 9 }");
         using var world = gadget.World;
         Assert.Equal(1, new Gadget().patrol.laps);
         Assert.Equal(3, gadget.patrol.laps);
+        // One instance is every gadget's initial value: the file's record is a copy, never that instance changed.
+        Assert.Equal(9, gadget.shared.laps);
+        Assert.Equal(1, Patrol.Shared.laps);
+        Assert.Same(Patrol.Shared, new Gadget().shared);
+    }
+
+    [Fact]
+    public void AnInstanceOverridingARecordKeepsThePrefabsOtherValues()
+    {
+        using var folder = new TempContentFolder()
+            .Write("Prefabs/Tuned", """{ "components": [ { "type": "Gadget", "tuned": { "speed": 7 } } ] }""")
+            .Write("Levels/Uses", """{ "children": [ { "name": "T", "prefab": "Prefabs/Tuned", "components": [ { "type": "Gadget", "tuned": { "laps": 4 } } ] } ] }""");
+        using var world = Fixtures.World(folder.Root);
+        var level = world.Resources.Load<GameObject>("Levels/Uses");
+        var tuned = level.Transform.Find("T")!.GetComponent<Gadget>()!.tuned;
+        Assert.Equal((7f, 4), (tuned.speed, tuned.laps));
+        var template = world.Resources.Load<GameObject>("Prefabs/Tuned").GetComponent<Gadget>()!.tuned;
+        Assert.Equal((7f, 2), (template.speed, template.laps)); // the instance changed its copy, not the prefab
+    }
+
+    [Fact]
+    public void ValuesAtTheEdgeOfALevelsRoomAreKept()
+    {
+        using var folder = new TempContentFolder().Write("Levels/Edge", """
+            { "position": [10000, -10000, 0], "scale": -1000,
+              "components": [ { "type": "BoxCollider", "size": [1000, 0, 0.5], "center": [-10000, 0, 10000] }, { "type": "SphereCollider", "radius": 1000 } ] }
+            """);
+        using var world = Fixtures.World(folder.Root);
+        var edge = world.Resources.Load<GameObject>("Levels/Edge");
+        Assert.Equal(new Vector3(10000, -10000, 0), edge.Transform.LocalPosition);
+        Assert.Equal(new Vector3(-1000), edge.Transform.LocalScale);
+        Assert.Equal(new Vector3(1000, 0, 0.5f), edge.GetComponent<BoxCollider>()!.size);
+        Assert.Equal(1000f, edge.GetComponent<SphereCollider>()!.radius);
     }
 
     [Fact]
@@ -159,7 +199,7 @@ public class ContentValueTests
     [Fact]
     public void ASettingNamedLikeAnEntryKeyIsWrittenUnderFields()
     {
-        using var folder = new ContentFolder().Write("Levels/Named", """
+        using var folder = new TempContentFolder().Write("Levels/Named", """
             { "components": [ { "type": "Labelled", "$why": "type is taken", "size": 2, "fields": { "type": "coin" } } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -172,7 +212,7 @@ public class ContentValueTests
     public void RegisteredConvertersReadTheirOwnForm()
     {
         ContentValues.RegisterConverter((ctx, e, path) => new Fraction(e.GetString() ?? throw ctx.Error(path, "no fraction")));
-        using var folder = new ContentFolder().Write("Levels/Frac", """{ "components": [ { "type": "FractionHolder", "part": "3/4" } ] }""");
+        using var folder = new TempContentFolder().Write("Levels/Frac", """{ "components": [ { "type": "FractionHolder", "part": "3/4" } ] }""");
         using var world = Fixtures.World(folder.Root);
         Assert.Equal("3/4", world.Resources.Load<GameObject>("Levels/Frac").GetComponent<FractionHolder>()!.part!.text);
     }

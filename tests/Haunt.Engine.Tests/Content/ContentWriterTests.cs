@@ -8,7 +8,7 @@ public class ContentWriterTests
     [Fact]
     public void ALoadedLevelWrittenAndLoadedAgainWritesTheSame()
     {
-        using var folder = new ContentFolder();
+        using var folder = new TempContentFolder();
         using var world = Fixtures.World(folder.Root);
         var first = ContentWriter.ToJson(world.Resources.Load<GameObject>("Levels/Level_Test"));
 
@@ -28,7 +28,7 @@ public class ContentWriterTests
     [Fact]
     public void ATreeBuiltInCodeKeepsEverySettingThroughAFile()
     {
-        using var folder = new ContentFolder();
+        using var folder = new TempContentFolder();
         using var world = Fixtures.World(folder.Root);
         world.Layers[9] = "Enemies";
         var root = world.CreateDetached("Built");

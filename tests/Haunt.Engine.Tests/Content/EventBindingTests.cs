@@ -36,7 +36,7 @@ public class EventBindingTests
 
     private static (GameWorld world, GameObject level) LoadLevel()
     {
-        using var folder = new ContentFolder().Write("Levels/Events", Level);
+        using var folder = new TempContentFolder().Write("Levels/Events", Level);
         var world = Fixtures.World(folder.Root);
         var level = world.Instantiate(world.Resources.Load<GameObject>("Levels/Events"));
         return (world, level);

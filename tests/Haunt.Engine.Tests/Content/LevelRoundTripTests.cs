@@ -90,7 +90,7 @@ public class LevelRoundTripTests
     [Fact]
     public void TextResourcesStillLoad()
     {
-        using var folder = new ContentFolder();
+        using var folder = new TempContentFolder();
         File.WriteAllText(Path.Combine(folder.Root, "Legal.txt"), "terms");
         using var world = Fixtures.World(folder.Root);
         Assert.Equal("terms", world.Resources.LoadText("Legal"));
@@ -100,7 +100,7 @@ public class LevelRoundTripTests
     [Fact]
     public void ATextSettingMayComeFromATextFile()
     {
-        using var folder = new ContentFolder().Write("Levels/Texts", """{ "components": [ { "type": "Gadget", "label": { "asset": "Texts/Sign" } } ] }""");
+        using var folder = new TempContentFolder().Write("Levels/Texts", """{ "components": [ { "type": "Gadget", "label": { "asset": "Texts/Sign" } } ] }""");
         Directory.CreateDirectory(Path.Combine(folder.Root, "Texts"));
         File.WriteAllText(Path.Combine(folder.Root, "Texts", "Sign.txt"), "Keep out");
         using var world = Fixtures.World(folder.Root);

@@ -114,7 +114,7 @@ public class PrefabTests
     [Fact]
     public void APrefabMayBeAVariantOfAnother()
     {
-        using var folder = new ContentFolder().Write("Prefabs/BigLever", """
+        using var folder = new TempContentFolder().Write("Prefabs/BigLever", """
             { "prefab": "Prefabs/Lever", "name": "BigLever", "scale": 2, "components": [ { "type": "Gadget", "speed": 9 } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -136,7 +136,7 @@ public class PrefabTests
     [Fact]
     public void ANewChildNamedALetterOffAPrefabsChildIsReportedAsAProbableTypo()
     {
-        using var folder = new ContentFolder().Write("Levels/Typo", """
+        using var folder = new TempContentFolder().Write("Levels/Typo", """
             { "children": [ { "prefab": "Prefabs/Lever", "children": [ { "name": "Hendle", "active": false }, { "name": "Banner" } ] } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -156,12 +156,29 @@ public class PrefabTests
     [Fact]
     public void AnOverrideOfAChildThatThePrefabHasTwiceIsRefused()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Prefabs/Pair", """{ "children": [ { "name": "Leg" }, { "name": "Leg" } ] }""")
             .Write("Levels/Use", """{ "children": [ { "prefab": "Prefabs/Pair", "children": [ { "name": "Leg", "position": [1, 0, 0] } ] } ] }""");
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>("Levels/Use"));
         Assert.Equal("$.children[0].children[0].name", ex.JsonPath);
+    }
+
+    /// <summary>A new child named a letter off one of the prefab's own children was probably meant as an override.</summary>
+    [Theory]
+    [InlineData("""[ { "name": "Handel" } ]""", "\"Lever\" has no child \"Handel\", so a new one is added; did you mean to override \"Handle\"?")]
+    [InlineData("""[ { "name": "Hand" } ]""", null)]
+    [InlineData("""[ { "name": "Flag" }, { "name": "Flog" } ]""", null)]
+    public void ANewChildNamedALetterOffThePrefabsOwnIsAWarning(string children, string? warning)
+    {
+        using var folder = new TempContentFolder().Write("Levels/Near", $$"""{ "children": [ { "prefab": "Prefabs/Lever", "children": {{children}} } ] }""");
+        using var world = Fixtures.World(folder.Root);
+
+        world.Resources.Load<GameObject>("Levels/Near");
+
+        var warnings = world.Log.Lines.Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).ToArray();
+        if (warning == null) Assert.Empty(warnings);
+        else Assert.Equal($"warning: Levels/Near.json at $.children[0].children[0].name: {warning}", Assert.Single(warnings));
     }
 }

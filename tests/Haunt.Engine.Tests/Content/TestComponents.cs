@@ -10,6 +10,9 @@ public enum Senses { None = 0, Sight = 1, Hearing = 2, Smell = 4 }
 /// <summary>A plain record with initial values, to see that unnamed settings keep them.</summary>
 public sealed class Patrol
 {
+    /// <summary>One instance that every <see cref="Gadget"/> starts with: content must never change it in place.</summary>
+    public static readonly Patrol Shared = new();
+
     public float speed = 2f;
     public int laps = 1;
     public List<Vector3> points = new();
@@ -42,7 +45,11 @@ public sealed class Gadget : Behaviour
     public float[] weights = [];
     public List<string> words = new();
     public Patrol patrol = new();
+    /// <summary>Initial values of the owner's own, unlike the record's defaults.</summary>
+    public Patrol tuned = new() { speed = 5f, laps = 2 };
+    public Patrol shared = Patrol.Shared;
     public Range range;
+    public Range window = new() { min = -1f, max = 1f };
     public Range? maybe;
     public GameObject? target;
     public Hatch? door;

@@ -176,7 +176,7 @@ public class LocalizationContentTests
     [Fact]
     public void Attach_loads_the_content_table_and_registers_it_in_the_language_chosen_before()
     {
-        using var folder = new ContentFolder().Write("Localization/Texts", """
+        using var folder = new TempContentFolder().Write("Localization/Texts", """
             // comments are allowed
             [ { "id": "Play", "zh": "开始", "en": "Play", "$note": "the big button" }, ]
             """);
@@ -196,7 +196,7 @@ public class LocalizationContentTests
     [Fact]
     public void Without_a_table_the_game_still_starts_and_shows_ids()
     {
-        using var folder = new ContentFolder();
+        using var folder = new TempContentFolder();
         using var world = Fixtures.World(folder.Root);
 
         var l = Engine.Localization.Attach(world, systemLanguage: SupportedLanguages.Spanish);

@@ -8,7 +8,7 @@ public class RenderingContentTests
     [Fact]
     public void Materials_are_read_from_files_colours_and_objects_in_place()
     {
-        using var folder = new ContentFolder()
+        using var folder = new TempContentFolder()
             .Write("Materials/Glow", """{ "color": "#336699", "emission": [1.5, 1.5, 1.5], "renderQueue": 3000, "floats": { "_Glossiness": 0.2 } }""")
             .Write("Prefabs/Lamp", """
                 { "components": [ { "type": "MeshRenderer", "mesh": "Sphere", "sharedMaterial": { "asset": "Materials/Glow" } } ],
@@ -45,7 +45,7 @@ public class RenderingContentTests
     [InlineData("""{ "components": [ { "type": "ParticleSystem", "startSpeed": [1] } ] }""", "$.components[0].startSpeed", "[min, max]")]
     public void A_broken_material_or_range_names_the_file_and_the_place(string json, string jsonPath, string problem)
     {
-        using var folder = new ContentFolder().Write("Prefabs/Broken", json);
+        using var folder = new TempContentFolder().Write("Prefabs/Broken", json);
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>("Prefabs/Broken"));
@@ -58,7 +58,7 @@ public class RenderingContentTests
     [Fact]
     public void A_broken_material_file_names_itself()
     {
-        using var folder = new ContentFolder().Write("Materials/Bad", """{ "renderQueue": 2.5 }""");
+        using var folder = new TempContentFolder().Write("Materials/Bad", """{ "renderQueue": 2.5 }""");
         using var world = Fixtures.World(folder.Root);
 
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<Material>("Materials/Bad"));

@@ -9,7 +9,7 @@ public class TweenContentTests
     [Fact]
     public void APropAnimatesFromItsContentFileAlone()
     {
-        using var folder = new ContentFolder().Write("Prefabs/Bobber", """
+        using var folder = new TempContentFolder().Write("Prefabs/Bobber", """
             {
               "position": [0, 1, 0],
               "components": [
@@ -33,7 +33,7 @@ public class TweenContentTests
     [InlineData("""{ "keys": [[0, 0], [1, 1]] }""")]
     public void CurvesReadInEveryForm(string curve)
     {
-        using var folder = new ContentFolder().Write("Prefabs/Curved", $$"""
+        using var folder = new TempContentFolder().Write("Prefabs/Curved", $$"""
             { "components": [ { "type": "TweenAnimation", "easeCurve": {{curve}} } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -54,7 +54,7 @@ public class TweenContentTests
     [InlineData("""3""", "$.components[0].easeCurve", "list of keys")]
     public void ABrokenCurveNamesItsPlace(string curve, string jsonPath, string problem)
     {
-        using var folder = new ContentFolder().Write("Prefabs/Broken", $$"""
+        using var folder = new TempContentFolder().Write("Prefabs/Broken", $$"""
             { "components": [ { "type": "TweenAnimation", "easeCurve": {{curve}} } ] }
             """);
         using var world = Fixtures.World(folder.Root);
@@ -67,7 +67,7 @@ public class TweenContentTests
     [Fact]
     public void AnEventListCanPlayAPreparedTween()
     {
-        using var folder = new ContentFolder().Write("Prefabs/Trap", """
+        using var folder = new TempContentFolder().Write("Prefabs/Trap", """
             {
               "children": [
                 { "name": "Lid", "components": [

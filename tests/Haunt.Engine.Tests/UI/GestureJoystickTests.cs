@@ -215,12 +215,12 @@ public class GestureJoystickTests
     }
 
     [Fact]
-    public void KeysPushWithMagnitudeOneAndReleasingThemAllEndsThePan()
+    public void KeysPushWithMagnitudeOneEveryFrameAndReleasingThemAllEndsThePan()
     {
         using var rig = new Rig();
         rig.input.KeyDown(KeyCode.W);
         rig.Frame();
-        rig.Frame(); // held, unchanged: nothing more
+        rig.Frame(); // held: sent again, so a body that starts listening now moves at once
         rig.input.KeyDown(KeyCode.RightArrow);
         rig.Frame();
         rig.input.KeyUp(KeyCode.W);
@@ -228,14 +228,88 @@ public class GestureJoystickTests
         rig.input.KeyUp(KeyCode.RightArrow);
         rig.Frame();
 
-        Assert.Equal(5, rig.sent.Count);
+        Assert.Equal(6, rig.sent.Count);
         Assert.Equal(Vector2.Zero, rig.sent[0]);
         Assert.Equal(new Vector2(0, 1), rig.sent[1]);
-        Assert.Equal(1f, rig.sent[2].Length(), 6);
-        Assert.True(rig.sent[2].X > 0 && rig.sent[2].Y > 0);
-        Assert.Equal(new Vector2(1, 0), rig.sent[3]);
-        Assert.Equal(Vector2.Zero, rig.sent[4]);
+        Assert.Equal(new Vector2(0, 1), rig.sent[2]);
+        Assert.Equal(1f, rig.sent[3].Length(), 6);
+        Assert.True(rig.sent[3].X > 0 && rig.sent[3].Y > 0);
+        Assert.Equal(new Vector2(1, 0), rig.sent[4]);
+        Assert.Equal(Vector2.Zero, rig.sent[5]);
         Assert.False(rig.stick.IsActive);
+    }
+
+    [Fact]
+    public void TheControllersStickPushesWithItsOwnAmountPastTheDeadZoneAndCentringItIsALift()
+    {
+        using var rig = new Rig();
+        var lifts = new List<bool>();
+        rig.stick.PanEnded += lifts.Add;
+        rig.input.SetStick(new Vector2(0.15f, 0f)); // resting off centre, inside the dead zone
+        rig.Frame();
+        Assert.False(rig.stick.IsActive);
+
+        rig.input.SetStick(new Vector2(0.6f, 0f));
+        rig.Frame();
+        Assert.Equal(0.5f, rig.sent[^1].X, 4); // (0.6 - 0.2) / 0.8 of full
+        rig.input.SetStick(new Vector2(0f, -3f)); // a faulty reading is never more than full
+        rig.Frame();
+        Assert.Equal(new Vector2(0, -1), rig.sent[^1]);
+
+        rig.input.SetStick(Vector2.Zero);
+        rig.Frame();
+        Assert.Equal(Vector2.Zero, rig.sent[^1]);
+        Assert.Equal([true], lifts);
+    }
+
+    // What ends a pushed pan, and whether it counts as the player letting go (the keyboard's finger lift).
+    [Theory]
+    [InlineData("let go", true)]
+    [InlineData("Return", true)]
+    [InlineData("E", true)]
+    [InlineData("controller A", true)]
+    [InlineData("a finger", false)]
+    [InlineData("joystick off", false)]
+    public void OnlyLettingGoOrALiftKeyEndsAPushedPanAsALift(string how, bool lift)
+    {
+        using var rig = new Rig();
+        var lifts = new List<bool>();
+        rig.stick.PanEnded += lifts.Add;
+        rig.input.KeyDown(KeyCode.W);
+        rig.Frame();
+        switch (how)
+        {
+            case "let go": rig.input.KeyUp(KeyCode.W); break;
+            case "Return": rig.input.KeyDown(KeyCode.Return); break;
+            case "E": rig.input.KeyDown(KeyCode.E); break;
+            case "controller A": rig.input.SetGamepadButtons(GamepadButtons.A, true); break;
+            case "a finger": rig.input.Press(360, 980); break;
+            case "joystick off": rig.stick.Enabled = false; break;
+        }
+        rig.Frame();
+        Assert.Equal(lift ? [true] : [], lifts);
+        Assert.Equal(how == "a finger", rig.stick.IsActive);
+    }
+
+    [Fact]
+    public void KeysHeldThroughALiftPushAgainOnlyOnceLetGoAndPressedAnew()
+    {
+        using var rig = new Rig();
+        rig.input.KeyDown(KeyCode.W);
+        rig.Frame();
+        rig.input.KeyTap(KeyCode.Return);
+        HeadlessRunner.RunFrames(rig.world, 5);
+        Assert.False(rig.stick.IsActive);
+        rig.input.KeyDown(KeyCode.D); // more keys while the push is spent do nothing either
+        rig.Frame();
+        Assert.False(rig.stick.IsActive);
+
+        rig.input.ReleaseAllKeys();
+        rig.Frame();
+        rig.input.KeyDown(KeyCode.D);
+        rig.Frame();
+        Assert.True(rig.stick.IsActive);
+        Assert.Equal(new Vector2(1, 0), rig.sent[^1]);
     }
 
     [Fact]

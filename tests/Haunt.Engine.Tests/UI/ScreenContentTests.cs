@@ -61,7 +61,7 @@ public class ScreenContentTests
     [Fact]
     public void AHudFromContentLaysOutRoutesAndSteers()
     {
-        using var folder = new ContentFolder().Write("Prefabs/Hud", Hud);
+        using var folder = new TempContentFolder().Write("Prefabs/Hud", Hud);
         using var world = Fixtures.World(folder.Root);
         var input = world.UseScriptedInput(new Vector2(540, 960));
         var hud = world.Instantiate(world.Resources.Load<GameObject>("Prefabs/Hud"));
@@ -92,7 +92,7 @@ public class ScreenContentTests
     [Fact]
     public void CamerasFromContentFollowTheirTargetsInsideTheirBounds()
     {
-        using var folder = new ContentFolder().Write("Prefabs/Rig", Rig);
+        using var folder = new TempContentFolder().Write("Prefabs/Rig", Rig);
         using var world = Fixtures.World(folder.Root);
         var rig = world.Instantiate(world.Resources.Load<GameObject>("Prefabs/Rig"));
         world.Tick(1 / 60f);

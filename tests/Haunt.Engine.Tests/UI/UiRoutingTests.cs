@@ -45,6 +45,25 @@ public class UiRoutingTests
         Assert.Equal(PressOwner.None, world.Ui.Owner);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClickQuickerThanAFrameClicksTheButtonOnceEvenIfTheMouseMovedOff(bool movedOff)
+    {
+        var (world, input, canvas, game) = Setup();
+        using var _ = world;
+        var button = UiFixture.MakeButton(world, canvas.Transform, "close", new Vector2(360, 640), new Vector2(80, 80));
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        input.Press(360, 640).Release(); // down and up before the frame, as a quick click in the window
+        if (movedOff) input.MoveTo(50, 50);
+        HeadlessRunner.RunFrames(world, 3);
+
+        Assert.Equal(1, clicks);
+        Assert.Empty(game.calls);
+    }
+
     [Fact]
     public void APressBesideTheButtonGoesToTheGameWithItsDragsAndRelease()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.Characters;
 
 namespace Haunt.Game.Tests.AI;
 
@@ -13,8 +12,8 @@ public class BrainAllocationTests
         var leader = w.AddBox("Leader", new Vector3(0, 0, 200), new Vector3(0.1f, 0.1f, 0.1f));
         var npcs = new List<AIBehaviour>();
         for (var i = 0; i < 8; i++) npcs.Add(w.AddNpc("Npc" + i, new Vector3(-8 + 2 * i, 0, 5), State.Pasive));
-        var drone = HumanoidBodies.Add<DroneCharacter>(w, "Drone", new Vector3(0, 2, -9), go =>
-            HumanoidBodies.AddChild<LineRenderer>(w, go, "Line"), controller: "Drone");
+        var drone = w.AddBody<DroneCharacter>("Drone", new Vector3(0, 2, -9), go =>
+            w.AddChild<LineRenderer>(go, "Line"), controller: "Drone");
         w.Frames(2);
         if (busy)
         {

@@ -116,6 +116,23 @@ public class PatrolPathTests
     }
 
     [Fact]
+    public void ASimplePathClearsABystandersPoseOnceAsItStarts()
+    {
+        using var w = new PatrolWorld();
+        var person = w.World.CreateDetached("Person");
+        person.AddComponent<Animator>().controller = w.Controller;
+        var bystander = person.AddComponent<RecordingHumanoid>();
+        var walk = person.AddComponent<SimplePath>();
+        w.World.Scenes.ActiveScene.AddRoot(person);
+        w.Frames(1);
+        Assert.Empty(bystander.calls);
+
+        walk.BeginPathing();
+        w.Frames(60);
+        Assert.Equal(["ResetAllStates"], bystander.calls);
+    }
+
+    [Fact]
     public void StoppingASimplePathLeavesThePersonWhereTheyAre()
     {
         using var w = new PatrolWorld();

@@ -7,7 +7,7 @@ namespace Haunt.Game.Tests.AI;
 /// A world for walkers built in code: a controller with every parameter the patrols and watchers drive,
 /// and helpers that make a body carrying a straight waypoint path.
 /// </summary>
-internal sealed class PatrolWorld : IDisposable
+internal sealed class PatrolWorld : IWorldRun, IDisposable
 {
     private const string ControllerJson = """
         {
@@ -53,15 +53,13 @@ internal sealed class PatrolWorld : IDisposable
     /// <summary>A straight ten-unit path ahead of the body.</summary>
     public static Vector3[] Straight(float length = 10f) => [Vector3.Zero, new Vector3(0f, 0f, length)];
 
-    public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
-
     /// <summary>Runs frames until the condition holds; returns how many it took, or -1 after <paramref name="limit"/>.</summary>
     public int FramesUntil(Func<bool> condition, int limit = 3000)
     {
         for (var i = 0; i < limit; i++)
         {
             if (condition()) return i;
-            Frames(1);
+            this.Frames(1);
         }
         return -1;
     }
@@ -85,7 +83,7 @@ internal sealed class PatrolWorld : IDisposable
         var wasFollowing = p.followingPath;
         for (var i = 1; i <= limit; i++)
         {
-            Frames(1);
+            this.Frames(1);
             if ((wasFollowing && !p.followingPath) || p.currentPathPosition < last - 1e-4f) return i;
             last = p.currentPathPosition;
             wasFollowing = p.followingPath;

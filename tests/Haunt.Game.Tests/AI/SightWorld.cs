@@ -7,7 +7,7 @@ namespace Haunt.Game.Tests.AI;
 /// A flat world for sight cones built in code: a sight at the origin facing +Z at knee height, and whatever
 /// targets and walls a test puts around it. Targets live on one layer, walls on another.
 /// </summary>
-internal sealed class SightWorld : IDisposable
+internal sealed class SightWorld : IWorldRun, IDisposable
 {
     public const int TargetLayer = 8;
     public const int WallLayer = 10;
@@ -62,8 +62,6 @@ internal sealed class SightWorld : IDisposable
         Sight.FindVisibleTargets();
         return Sight.visibleTargets;
     }
-
-    public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
 
     public void Dispose() => World.Dispose();
 }

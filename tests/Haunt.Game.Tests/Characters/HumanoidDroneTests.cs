@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.AI;
 
 namespace Haunt.Game.Tests.Characters;
 
@@ -18,13 +17,13 @@ public class HumanoidDroneTests
         {
             LineRenderer? l = null;
             AudioSource? a = null;
-            drone = HumanoidBodies.Add<DroneCharacter>(w, "Drone", at, go =>
+            drone = w.AddBody<DroneCharacter>("Drone", at, go =>
             {
-                l = HumanoidBodies.AddChild<LineRenderer>(w, go, "Line");
+                l = w.AddChild<LineRenderer>(go, "Line");
                 l.enabled = false;
                 a = go.AddComponent<AudioSource>();
                 a.playOnAwake = false;
-                a.clip = HumanoidBodies.LongClip();
+                a.clip = TestClips.Long();
             }, controller: "Drone");
             line = l!;
             alarm = a!;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.AI;
 
 namespace Haunt.Game.Tests.Characters;
 
@@ -17,8 +16,8 @@ public class HumanoidHumanTests
     {
         using var w = new BrainWorld();
         RecordingWeapon? gun = null;
-        var guard = HumanoidBodies.Add<HumanCharacter>(w, "Guard", new Vector3(3, 0, 0),
-            go => gun = HumanoidBodies.AddChild<RecordingWeapon>(w, go, "Gun"));
+        var guard = w.AddBody<HumanCharacter>("Guard", new Vector3(3, 0, 0),
+            go => gun = w.AddChild<RecordingWeapon>(go, "Gun"), controller: "Person");
         w.Frames(1);
         Assert.True(guard.hasWeapon);
 
@@ -35,8 +34,8 @@ public class HumanoidHumanTests
     {
         using var w = new BrainWorld();
         RecordingWeapon? gun = null;
-        var guard = HumanoidBodies.Add<HumanCharacter>(w, "Guard", new Vector3(3, 0, 0),
-            go => gun = HumanoidBodies.AddChild<RecordingWeapon>(w, go, "Gun"));
+        var guard = w.AddBody<HumanCharacter>("Guard", new Vector3(3, 0, 0),
+            go => gun = w.AddChild<RecordingWeapon>(go, "Gun"), controller: "Person");
         w.Frames(1);
         guard.MoveCharacter(Vector2.UnitY);
         w.Frames(3);
@@ -47,7 +46,7 @@ public class HumanoidHumanTests
     public void AnUnarmedPersonHasNoWeaponToFire()
     {
         using var w = new BrainWorld();
-        var person = HumanoidBodies.Add<HumanCharacter>(w, "Clerk", new Vector3(3, 0, 0));
+        var person = w.AddBody<HumanCharacter>("Clerk", new Vector3(3, 0, 0), controller: "Person");
         w.Frames(1);
         Assert.False(person.hasWeapon);
         person.GetPossessed();
@@ -60,12 +59,12 @@ public class HumanoidHumanTests
     public void TheWalkAnimationsFootstepsPlayTheStepSound()
     {
         using var w = new BrainWorld();
-        var person = HumanoidBodies.Add<HumanCharacter>(w, "Clerk", new Vector3(3, 0, 0), go =>
+        var person = w.AddBody<HumanCharacter>("Clerk", new Vector3(3, 0, 0), go =>
         {
             var source = go.AddComponent<AudioSource>();
             source.playOnAwake = false;
-            source.clip = HumanoidBodies.LongClip();
-        });
+            source.clip = TestClips.Long();
+        }, controller: "Person");
         w.Frames(1);
         Assert.False(person.selfASource!.IsPlaying);
         person.GetPossessed();
@@ -81,11 +80,11 @@ public class HumanoidHumanTests
         using var w = new BrainWorld();
         w.Game.guardsVisionSightPrefab = w.World.CreateDetached("Cone").AddComponent<LineOfSight>();
         RecordingWeapon? gun = null;
-        var guard = HumanoidBodies.Add<HumanCharacter>(w, "Guard", new Vector3(3, 0, 0), go =>
+        var guard = w.AddBody<HumanCharacter>("Guard", new Vector3(3, 0, 0), go =>
         {
             go.AddComponent<AIBehaviour>();
-            gun = HumanoidBodies.AddChild<RecordingWeapon>(w, go, "Gun");
-        });
+            gun = w.AddChild<RecordingWeapon>(go, "Gun");
+        }, controller: "Person");
         w.Frames(1);
         Assert.True(guard.visionSight!.viewRadius > 0f);
 
@@ -103,8 +102,8 @@ public class HumanoidHumanTests
     public void APossessedSittingPersonStandsUpAndCannotMoveForOnePointTwoSeconds()
     {
         using var w = new BrainWorld();
-        var person = HumanoidBodies.Add<HumanCharacter>(w, "Reader", new Vector3(3, 0, 0),
-            go => go.AddComponent<AIBehaviour>().initialState = State.Sitting);
+        var person = w.AddBody<HumanCharacter>("Reader", new Vector3(3, 0, 0),
+            go => go.AddComponent<AIBehaviour>().initialState = State.Sitting, controller: "Person");
         w.Frames(1);
         person.GetPossessed();
         person.MoveCharacter(Vector2.UnitX);
@@ -119,7 +118,7 @@ public class HumanoidHumanTests
     public void AReleasedPersonSlumpsAndCanNeverBeEnteredAgain()
     {
         using var w = new BrainWorld();
-        var person = HumanoidBodies.Add<HumanCharacter>(w, "Clerk", new Vector3(3, 0, 0));
+        var person = w.AddBody<HumanCharacter>("Clerk", new Vector3(3, 0, 0), controller: "Person");
         w.Frames(1);
         person.GetPossessed();
         person.MoveCharacter(Vector2.UnitX);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.AI;
 
 namespace Haunt.Game.Tests.Characters;
 
@@ -8,7 +7,7 @@ namespace Haunt.Game.Tests.Characters;
 public class HumanoidJumpTests
 {
     private static ZombieCharacter LyingZombie(BrainWorld w) =>
-        HumanoidBodies.Add<ZombieCharacter>(w, "Zombie", new Vector3(2, 0.8f, 0), controller: "Zombie", solid: false);
+        w.AddBody<ZombieCharacter>("Zombie", new Vector3(2, 0.8f, 0), controller: "Zombie", solid: false);
 
     [Fact]
     public void TheZombieJumpsDownToTheRightTurnedAndBigger()
@@ -68,7 +67,7 @@ public class HumanoidJumpTests
         var cat = w.World.CreateDetached("Cat");
         cat.Transform.SetParent(table.Transform);
         cat.Transform.Position = new Vector3(1, 0.8f, 5);
-        cat.AddComponent<Animator>().controller = BrainWorld.LoadController("Person");
+        cat.AddComponent<Animator>().controller = HubWorld.LoadController("Person");
         var jumper = cat.AddComponent<JumperCharacter>();
         jumper.jumpDelay = 0f;
         jumper.jumpdistance = 1f;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.AI;
 
 namespace Haunt.Game.Tests.Characters;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.AI;
 
 namespace Haunt.Game.Tests.Characters;
 
@@ -16,14 +15,14 @@ public class HumanoidSuperGuardTests
         public Fixture(bool withSound = true)
         {
             RecordingLauncher? l = null;
-            guard = HumanoidBodies.Add<SuperGuardCharacter>(w, "SuperGuard", new Vector3(0, 0, 6), go =>
+            guard = w.AddBody<SuperGuardCharacter>("SuperGuard", new Vector3(0, 0, 6), go =>
             {
-                l = HumanoidBodies.AddChild<RecordingLauncher>(w, go, "Launcher");
+                l = w.AddChild<RecordingLauncher>(go, "Launcher");
                 if (!withSound) return;
                 var s = go.AddComponent<AudioSource>();
                 s.playOnAwake = false;
-                s.clip = HumanoidBodies.LongClip();
-            });
+                s.clip = TestClips.Long();
+            }, controller: "Person");
             launcher = l!;
             guard.launcher = launcher;
             w.Frames(1);

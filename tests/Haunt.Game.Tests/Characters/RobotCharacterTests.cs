@@ -22,10 +22,10 @@ public class RobotCharacterTests
 
     private static void BoxIn(RobotWorld w, Vector3 around)
     {
-        w.AddWall("North", around + new Vector3(0, 1, 1.2f), new Vector3(6, 3, 0.3f));
-        w.AddWall("South", around + new Vector3(0, 1, -1.2f), new Vector3(6, 3, 0.3f));
-        w.AddWall("East", around + new Vector3(1.2f, 1, 0), new Vector3(0.3f, 3, 6));
-        w.AddWall("West", around + new Vector3(-1.2f, 1, 0), new Vector3(0.3f, 3, 6));
+        w.AddBox("North", around + new Vector3(0, 1, 1.2f), new Vector3(6, 3, 0.3f));
+        w.AddBox("South", around + new Vector3(0, 1, -1.2f), new Vector3(6, 3, 0.3f));
+        w.AddBox("East", around + new Vector3(1.2f, 1, 0), new Vector3(0.3f, 3, 6));
+        w.AddBox("West", around + new Vector3(-1.2f, 1, 0), new Vector3(0.3f, 3, 6));
     }
 
     // ----- wandering -----
@@ -243,7 +243,7 @@ public class RobotCharacterTests
             r.useObstacleDetection = true;
             r.detectorMask = 1 << 6;
         });
-        w.AddWall("Crate", new Vector3(0, 0.5f, 5f), new Vector3(2, 1, 0.5f), layer: 6);
+        w.AddBox("Crate", new Vector3(0, 0.5f, 5f), new Vector3(2, 1, 0.5f), layer: 6);
         // The leg starts after a second and a half; about 0.8 s later the half-unit ball cast 1.5 units ahead meets the crate.
         w.Seconds(3f);
         var stopped = robot.Transform.Position;

@@ -3,25 +3,6 @@ using Haunt.Engine;
 
 namespace Haunt.Game.Tests.Characters;
 
-/// <summary>Stands in for the people's reaction behaviour: projectiles find it by its type name.</summary>
-internal sealed class HumanoidBehaviours : Behaviour
-{
-    public int slips;
-    public int fades;
-
-    public void Slip() => slips++;
-
-    public void FadeOut() => fades++;
-}
-
-/// <summary>Stands in for the boss robot: the player's shot finds it by its type name.</summary>
-internal sealed class BossRobotBehaviour : Behaviour
-{
-    public readonly List<Vector3> hits = new();
-
-    public void GetHit(Vector3 position) => hits.Add(position);
-}
-
 public class WeaponProjectileTests
 {
     private const float ShotSpeed = 8f;
@@ -81,7 +62,7 @@ public class WeaponProjectileTests
         using var w = new RobotWorld(ghostAt: new Vector3(0, 0, 6));
         var boom = AddEffectTemplate(w, "Boom");
         // A thin post in the path: the hole strikes it, bounces on and then meets the ghost.
-        w.AddWall("Post", new Vector3(0, 0.5f, 2), new Vector3(0.2f, 2f, 0.2f));
+        w.AddBox("Post", new Vector3(0, 0.5f, 2), new Vector3(0.2f, 2f, 0.2f));
         var hole = AddShot<BlackHoleProjectile>(w, new Vector3(0.15f, 0.5f, 0), new Vector3(0, 0, ShotSpeed), s => s.onHitObject = boom);
         w.Seconds(0.5f);
         Assert.True(hole.alreadyCollided);
@@ -100,12 +81,11 @@ public class WeaponProjectileTests
     {
         using var w = new RobotWorld();
         var person = w.AddBody<HumanCharacter>("Person", new Vector3(0, 0, 3));
-        var reactions = person.GameObject.AddComponent<HumanoidBehaviours>();
+        var reactions = person.GameObject.AddComponent<RecordingHumanoid>();
         var hole = AddShot<BlackHoleProjectile>(w, new Vector3(0, 0.8f, 0), new Vector3(0, 0, ShotSpeed));
         w.Seconds(1f);
 
-        Assert.Equal(1, reactions.slips);
-        Assert.Equal(1, reactions.fades);
+        Assert.Equal(["Slip", "FadeOut"], reactions.calls);
         Assert.False(hole.GameObject.ActiveSelf);
         Assert.False(w.Game.levelEnded);
     }
@@ -114,7 +94,7 @@ public class WeaponProjectileTests
     public void ABlackHoleStunsAWatchmanAndIsGone()
     {
         using var w = new RobotWorld();
-        var watcher = w.AddWall("Watchman", new Vector3(0, 0.8f, 3), new Vector3(0.6f, 1.6f, 0.6f));
+        var watcher = w.AddBox("Watchman", new Vector3(0, 0.8f, 3), new Vector3(0.6f, 1.6f, 0.6f));
         var watchman = watcher.AddComponent<SimpleWatchmen>();
         var hole = AddShot<BlackHoleProjectile>(w, new Vector3(0, 0.8f, 0), new Vector3(0, 0, ShotSpeed));
         w.Seconds(1f);
@@ -188,7 +168,7 @@ public class WeaponProjectileTests
     public void AGenericProjectileThatAlreadyStruckSomethingSparesTheGhost()
     {
         using var w = new RobotWorld(ghostAt: new Vector3(0, 0, 6));
-        w.AddWall("Post", new Vector3(0, 0.5f, 2), new Vector3(0.2f, 2f, 0.2f));
+        w.AddBox("Post", new Vector3(0, 0.5f, 2), new Vector3(0.2f, 2f, 0.2f));
         var shot = AddShot<GenericProjectile>(w, new Vector3(0.15f, 0.5f, 0), new Vector3(0, 0, ShotSpeed));
         w.Seconds(0.5f);
         Assert.True(shot.alreadyCollided);
@@ -241,7 +221,7 @@ public class WeaponProjectileTests
         var volume = bossObject.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.size = new Vector3(2, 2, 1);
-        var boss = bossObject.AddComponent<BossRobotBehaviour>();
+        var boss = bossObject.AddComponent<RecordingBoss>();
         w.World.Scenes.ActiveScene.AddRoot(bossObject);
         var shot = AddShot<Projectile>(w, new Vector3(0, 0.5f, 0), new Vector3(0, 0, ShotSpeed));
         w.Seconds(1f);

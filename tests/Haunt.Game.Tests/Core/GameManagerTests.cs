@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.Playthroughs;
 
 namespace Haunt.Game.Tests.Core;
 
@@ -15,60 +14,35 @@ public class GameManagerTests
     public void TheStoredIndexNamesTheLevelResource(int index, int total, string path) =>
         Assert.Equal(path, GameManager.LevelPathFor(index, total));
 
-    private static GameManager MakeHub(GameWorld world)
+    [Theory]
+    [InlineData(true, 8)] // a win advances the stored index, once
+    [InlineData(false, 7)] // a loss never changes it
+    public void OnlyTheFirstReportCounts(bool firstReport, int storedIndexAfter)
     {
-        var hub = world.CreateDetached("Hub");
-        var gm = (GameManager)hub.AddComponent(typeof(GameManager));
-        // A level placed by hand keeps the hub from loading one.
-        var level = world.CreateDetached("Level");
-        level.AddComponent<LevelView>();
-        world.Scenes.ActiveScene.AddRoots([level, hub]);
-        return gm;
-    }
-
-    [Fact]
-    public void OnlyTheFirstReportCountsAndAWinAdvancesTheIndexOnce()
-    {
-        using var world = new GameWorld();
         var prefs = new MemoryPreferences();
-        prefs.SetInt(GameManager.LevelIndexKey, 7);
-        world.Services.Register<IPreferences>(prefs);
-        var gm = MakeHub(world);
-        gm.EndLevel(true);
-        gm.EndLevel(false);
-        gm.EndLevel(true);
-        Assert.True(gm.levelWon);
-        Assert.Equal(8, prefs.GetInt(GameManager.LevelIndexKey));
-    }
-
-    [Fact]
-    public void ALossNeverChangesTheIndex()
-    {
-        using var world = new GameWorld();
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(GameManager.LevelIndexKey, 3);
-        world.Services.Register<IPreferences>(prefs);
-        var gm = MakeHub(world);
-        gm.EndLevel(false);
-        gm.EndLevel(true);
-        Assert.False(gm.levelWon);
-        Assert.Equal(3, prefs.GetInt(GameManager.LevelIndexKey));
+        prefs.SetInt(PrefsKeys.CurrentLevelIndex, 7);
+        using var hub = new HubWorld(new HubOptions { Prefs = prefs, GhostAt = null });
+        hub.Game.EndLevel(firstReport);
+        hub.Game.EndLevel(!firstReport);
+        hub.Game.EndLevel(firstReport);
+        Assert.Equal(firstReport, hub.Game.levelWon);
+        Assert.Equal(storedIndexAfter, prefs.GetInt(PrefsKeys.CurrentLevelIndex));
     }
 
     [Fact]
     public void ALevelPlacedInTheSceneIsPlayedAsItIs()
     {
-        using var world = new GameWorld();
-        var gm = MakeHub(world);
-        Assert.Equal("Level", gm.currentLevel!.Name);
-        Assert.Equal("", gm.currentLevelPath);
+        // A level placed by hand keeps the hub from loading one.
+        using var hub = new HubWorld(new HubOptions { GhostAt = null });
+        Assert.Equal("Level", hub.Game.currentLevel!.Name);
+        Assert.Equal("", hub.Game.currentLevelPath);
     }
 
     [Fact]
     public void WithNoStoredIndexTheFirstGameplayLoadPlaysLevelOne()
     {
         using var run = new LevelRun(1, autoplay: false);
-        GamePrefs.Of(run.World).DeleteKey(GameManager.LevelIndexKey);
+        GamePrefs.Of(run.World).DeleteKey(PrefsKeys.CurrentLevelIndex);
         run.World.Scenes.LoadSceneNow(GameManager.GameplayScene);
         Assert.Equal("Levels/Level_001", run.Game.currentLevelPath);
         var ghost = run.Game.currentMainCharacter!;

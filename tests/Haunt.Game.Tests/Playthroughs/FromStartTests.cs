@@ -12,7 +12,7 @@ public class FromStartTests
         var outcome = run.Play(240f);
         Assert.True(outcome == AutoplayOutcome.Won, $"{outcome}\n{run.Story}");
         Assert.Equal([AutoplayOutcome.Won, AutoplayOutcome.Won], run.Results);
-        Assert.Equal(2, run.Prefs.GetInt(GameManager.LevelIndexKey, -1));
+        Assert.Equal(2, run.Prefs.GetInt(PrefsKeys.CurrentLevelIndex, -1));
         Assert.True(run.Prefs.GetInt(PrefsKeys.CurrentCoins, 0) > 0);
         Assert.Contains(run.World.Log.Lines, l => l.Contains("autoplay: tap PlayButton", StringComparison.Ordinal));
         Assert.Contains(run.World.Log.Lines, l => l.Contains("autoplay: tap NextButton", StringComparison.Ordinal));
@@ -26,7 +26,7 @@ public class FromStartKeepsProgressTests
     {
         using var world = new GameWorld();
         var prefs = new MemoryPreferences();
-        prefs.SetInt(GameManager.LevelIndexKey, 4);
+        prefs.SetInt(PrefsKeys.CurrentLevelIndex, 4);
         prefs.SetInt(PrefsKeys.CurrentCoins, 120);
         world.Services.Register<IPreferences>(prefs);
         world.Services.Register(new LaunchOptions { FromStart = true });
@@ -41,7 +41,7 @@ public class FromStartKeepsProgressTests
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
         Assert.Equal(0, world.Scenes.ActiveScene.BuildIndex);
-        Assert.Equal(4, prefs.GetInt(GameManager.LevelIndexKey));
+        Assert.Equal(4, prefs.GetInt(PrefsKeys.CurrentLevelIndex));
         Assert.Equal(120, prefs.GetInt(PrefsKeys.CurrentCoins));
     }
 }

@@ -12,7 +12,7 @@ public class PlaythroughTests
         using var run = new LevelRun(level);
         var outcome = run.Play();
         Assert.True(outcome == AutoplayOutcome.Won, $"level {level}: {outcome}\n{run.Story}");
-        Assert.Equal(level, GamePrefs.Of(run.World).GetInt(GameManager.LevelIndexKey)); // the win stored the next index once
+        Assert.Equal(level, GamePrefs.Of(run.World).GetInt(PrefsKeys.CurrentLevelIndex)); // the win stored the next index once
     }
 
     [Theory]
@@ -22,7 +22,7 @@ public class PlaythroughTests
         using var run = new LevelRun(level, script: SolutionScript.LosingKey);
         var outcome = run.Play();
         Assert.True(outcome == AutoplayOutcome.Lost, $"level {level}: {outcome}\n{run.Story}");
-        Assert.Equal(level - 1, GamePrefs.Of(run.World).GetInt(GameManager.LevelIndexKey));
+        Assert.Equal(level - 1, GamePrefs.Of(run.World).GetInt(PrefsKeys.CurrentLevelIndex));
     }
 
     [Fact]

@@ -47,6 +47,30 @@ public class CurrenciesManagerTests
         Assert.Equal("10", coins.text);
     }
 
+    /// <summary>The win screen and the shop change one balance at a time: each change shows at once, on its own.</summary>
+    [Theory]
+    [InlineData("add coins", "75", "3")]
+    [InlineData("remove coins", "45", "3")]
+    [InlineData("add gems", "60", "5")]
+    [InlineData("remove gems", "60", "1")]
+    public void EachMoneyChangeShowsTheNewBalanceAtOnce(string change, string coinsShown, string gemsShown)
+    {
+        using var world = PublisherWorld.Create();
+        world.Prefs().SetInt("CurrentCoins", 60);
+        world.Prefs().SetInt("CurrentGems", 3);
+        var (manager, coins, gems) = Make(world);
+        switch (change)
+        {
+            case "add coins": manager.AddCurrency(15); break;
+            case "remove coins": manager.RemoveCurrency(15); break;
+            case "add gems": manager.AddGems(2); break;
+            case "remove gems": manager.RemoveGems(2); break;
+        }
+        Assert.Equal((coinsShown, gemsShown), (coins.text, gems.text));
+        Assert.Equal((coinsShown, gemsShown), (world.Prefs().GetInt("CurrentCoins").ToString(System.Globalization.CultureInfo.InvariantCulture),
+            world.Prefs().GetInt("CurrentGems").ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
     [Fact]
     public void WithoutAGemLabelTheCoinLabelIsStillUpdated()
     {

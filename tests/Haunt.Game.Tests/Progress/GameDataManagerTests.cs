@@ -15,6 +15,7 @@ public class GameDataManagerTests
         Assert.Equal(f.Folder + "/iData.json", m.itemsDataPath);
         Assert.Equal("classic", m.GetCurrentSkinItem()?.itemID);
         Assert.False(File.Exists(f.FilePath)); // only a save creates the file
+        Assert.DoesNotContain(f.World.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -30,6 +31,37 @@ public class GameDataManagerTests
         Assert.False(m.skinsList[0].isUnlocked); // the saved state wins over the authored one
         Assert.False(m.skinsList[3].isUnlocked); // new skin keeps its authored state
         Assert.Equal(["classic", "patriot", "crown", "cape"], m.skinsList.Select(s => s.itemID));
+    }
+
+    /// <summary>Entries the merge cannot use are skipped one by one; the file's other entries still count.</summary>
+    [Theory]
+    [InlineData("""{"Items":[null,{"itemID":"crown","isUnlocked":true},null]}""")]
+    [InlineData("""{"Items":[{"itemID":null,"isUnlocked":true},{"itemID":"crown","isUnlocked":true}]}""")]
+    [InlineData("""{"Items":[{"isUnlocked":true},{"itemID":"crown","isUnlocked":true}]}""")]
+    public void EntriesWithoutAnIdAreSkippedAndTheRestIsLoaded(string file)
+    {
+        using var f = new SaveDataFixture();
+        f.WriteFile(file);
+        var m = f.Make();
+        Assert.Equal(new Dictionary<string, bool> { ["classic"] = true, ["patriot"] = false, ["crown"] = true, ["cape"] = false }, SaveDataFixture.States(m));
+        Assert.DoesNotContain(f.World.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WearingASkinWithoutAnIdWearsTheDefaultAndKeepsTheProgressFileReadable()
+    {
+        using var f = new SaveDataFixture();
+        var prefs = new FilePreferences(f.Folder, f.World.Log);
+        f.World.Services.Register<IPreferences>(prefs);
+        prefs.SetInt(PrefsKeys.CurrentCoins, 80);
+        var m = f.Make();
+        m.SetCurrentSkinItem(m.skinsList[2]);
+        m.SetCurrentSkinItem(new SkinItemData { itemID = null! }); // a catalogue entry whose id was left out
+        Assert.Equal("classic", m.GetCurrentSkinItem()?.itemID);
+
+        var nextRun = new FilePreferences(f.Folder, new Log());
+        Assert.Equal(80, nextRun.GetInt(PrefsKeys.CurrentCoins));
+        Assert.Equal(PrefsKeys.DefaultSkin, nextRun.GetString(PrefsKeys.CurrentSkin, PrefsKeys.DefaultSkin));
     }
 
     [Fact]
@@ -210,11 +242,24 @@ public class GameDataManagerTests
     }
 
     [Fact]
+    public void AShippedSkinsPrefabWithoutItsManagerIsAnErrorNamingTheFileAndPlace()
+    {
+        using var f = new SaveDataFixture();
+        var content = Directory.CreateDirectory(Path.Combine(f.Folder, "content", "GameData")).Parent!.FullName;
+        File.WriteAllText(Path.Combine(content, "GameData", "Game Data Manager.json"), """{ "name": "Game Data Manager", "components": [] }""");
+
+        var ex = Assert.Throws<ContentException>(() => ContentSetup.Attach(f.World, content, GameAssembly.Assembly));
+        Assert.Contains("GameData/Game Data Manager.json", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("$.components", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void WithoutContentStartUpMakesTheMinimalCatalogue()
     {
         using var f = new SaveDataFixture();
         var m = GameDataManager.AutoInit(f.World);
         Assert.Equal(["classic", "patriot"], m.skinsList.Select(s => s.itemID));
+        Assert.Equal([true, false], m.skinsList.Select(s => s.isUnlocked)); // the default skin is always owned
         Assert.Equal(f.World.Scenes.Persistent, m.GameObject.Scene);
         Assert.Same(m, GameDataManager.AutoInit(f.World));
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haunt.Engine;
-using Haunt.Game.Tests.Playthroughs;
 
 namespace Haunt.Game.Tests.Progress;
 
@@ -8,11 +7,11 @@ namespace Haunt.Game.Tests.Progress;
 public class PickupTests
 {
     /// <summary>The treasure room, left alone; objects are added where the tests need them.</summary>
-    private sealed class PickupRun : IDisposable
+    private sealed class PickupRun : IWorldRun, IDisposable
     {
         private readonly LevelRun _run = new(6, autoplay: false);
 
-        public PickupRun() => Frames(2);
+        public PickupRun() => this.Frames(2);
 
         public GameWorld World => _run.World;
         public GameManager Game => _run.Game;
@@ -41,13 +40,11 @@ public class PickupTests
             for (var i = 1; i <= frames; i++)
             {
                 body.MovePosition(Vector3.Lerp(from, to, i / (float)frames));
-                Frames(1);
+                this.Frames(1);
             }
         }
 
-        public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
-
-        public void Dispose() => _run.Dispose();
+            public void Dispose() => _run.Dispose();
     }
 
     [Fact]
@@ -63,6 +60,59 @@ public class PickupTests
         run.SlideTo(npc, new Vector3(2.5f, 0.55f, -8));
         Assert.Equal(1, run.LevelCoins);
         Assert.Equal(0, GamePrefs.Of(run.World).GetInt(PrefsKeys.CurrentCoins, 0)); // credited only on the win screen
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)] // the side-view games
+    [InlineData(true, false)]
+    public void CollectingACoinSparklesWhereItLayFiresItsLevelListOnceAndPulsesWhenVibrationIsOn(bool sideView, bool vibration)
+    {
+        using var run = new PickupRun();
+        var haptics = new RecordingHaptics();
+        run.World.Services.Register<IHaptics>(haptics);
+        GamePrefs.Of(run.World).SetInt(PrefsKeys.IsVibrationOn, vibration ? 1 : 0);
+        var sparkle = run.Game.fxManager!.coinPickup!.GameObject.Name + "(Clone)";
+        var sparklesBefore = run.World.FindObjectsOfType<ParticleSystem>().Count(p => p.GameObject.Name == sparkle);
+        GameObject coin;
+        if (sideView)
+        {
+            coin = run.World.CreateObject("Coin2D");
+            coin.Transform.Position = new Vector3(20, 5, 0);
+            coin.AddComponent<CircleCollider2D>().isTrigger = true;
+            coin.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+            coin.AddComponent<Coin>();
+        }
+        else
+        {
+            coin = run.Spawn("Prefabs/Level/Coin", new Vector3(2.5f, 0, -8));
+        }
+        var picked = 0;
+        coin.GetComponent<Coin>()!.OnPickUp.AddListener(() => picked++);
+        run.Frames(1);
+        haptics.Clear();
+
+        if (sideView)
+        {
+            var ball = run.World.CreateObject("Ball");
+            ball.Transform.Position = new Vector3(20, 7, 0);
+            ball.AddComponent<CircleCollider2D>().radius = 0.3f;
+            ball.AddComponent<Rigidbody2D>();
+            run.Frames(60);
+        }
+        else
+        {
+            var npc = run.Body("Characters", new Vector3(2.5f, 0.55f, -10));
+            run.SlideTo(npc, new Vector3(2.5f, 0.55f, -8));
+        }
+
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(1, picked);
+        Assert.Equal(vibration ? [HapticType.LightImpact] : [], haptics.Played);
+        var sparkles = run.World.FindObjectsOfType<ParticleSystem>().Where(p => p.GameObject.Name == sparkle).ToList();
+        Assert.Equal(sparklesBefore + 1, sparkles.Count);
+        Assert.Contains(sparkles, p => Vector3.Distance(p.Transform.Position, coin.Transform.Position) < 1e-3f);
     }
 
     [Fact]
@@ -123,6 +173,32 @@ public class PickupTests
             spread = MathF.Max(spread, MathF.Abs(v.Z));
         }
         Assert.True(spread > 0.3f, "the bound of x, not z, spreads the coins on the forward axis too");
+        var velocities = coins.Select(c => c.GetComponent<Rigidbody>()!.Velocity).ToList();
+        Assert.True(velocities.Min(v => v.X) < 0f && velocities.Max(v => v.X) > 0f, "coins fly out to both sides");
+        Assert.True(velocities.Min(v => v.Z) < 0f && velocities.Max(v => v.Z) > 0f, "coins fly out forwards and backwards");
+    }
+
+    /// <summary>A chest or a burst placed without the rest of the level (no effects manager, no coin template) does nothing, quietly.</summary>
+    [Theory]
+    [InlineData("chest")]
+    [InlineData("burst")]
+    public void APieceMissingItsReferencesDoesNothing(string piece)
+    {
+        using var world = new GameWorld();
+        var go = world.CreateObject(piece);
+        if (piece == "chest")
+        {
+            world.CreateObject("Lid").Transform.SetParent(go.Transform);
+            go.AddComponent<ChestController>();
+        }
+        else
+        {
+            go.AddComponent<PickupCoinsExplosion>();
+        }
+        HeadlessRunner.RunFrames(world, 1);
+        go.GetComponent<ChestController>()?.OpenChest();
+        HeadlessRunner.RunSeconds(world, 1f);
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -152,6 +228,26 @@ public class PickupTests
         Assert.True(MathF.Abs(Quaternion.Dot(open, chest.Transform.GetChild(0).LocalRotation)) > 0.9999f);
         var bursts = run.World.FindObjectsOfType<PickupCoinsExplosion>();
         Assert.Equal(makeCoinsExplosion ? 1 : 0, bursts.Length);
+        Assert.Contains(CoinsFlownOut(run), p => Vector3.Distance(p, chest.Transform.Position + VectorX.Up) < 1e-3f);
+    }
+
+    private static List<Vector3> CoinsFlownOut(PickupRun run)
+    {
+        var name = run.Game.fxManager!.coinFromObjectEffect!.GameObject.Name + "(Clone)";
+        return run.World.FindObjectsOfType<ParticleSystem>().Where(p => p.GameObject.Name == name).Select(p => p.Transform.Position).ToList();
+    }
+
+    [Fact]
+    public void AChestWithoutALidGivesItsCoinAtOnce()
+    {
+        using var run = new PickupRun();
+        var box = run.World.CreateObject("Crate");
+        box.Transform.Position = new Vector3(1, 0, -5);
+        var chest = box.AddComponent<ChestController>();
+        run.Frames(1);
+        chest.OpenChest();
+        Assert.Equal(1, run.LevelCoins);
+        Assert.Contains(CoinsFlownOut(run), p => Vector3.Distance(p, new Vector3(1, 1, -5)) < 1e-3f);
     }
 
     [Fact]

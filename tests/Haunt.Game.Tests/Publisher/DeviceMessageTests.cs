@@ -10,17 +10,27 @@ public class DeviceMessageTests
     {
         public readonly List<string> calls = new();
 
+        private readonly ChannelSdkInterface _channel;
+
         public Slots(ChannelSdkInterface c)
         {
+            _channel = c;
             c.OnInitSDKSuccessful = () => calls.Add("InitOk");
             c.OnInitSDKFail = () => calls.Add("InitFail");
             c.OnLoginSuccess = () => calls.Add("LoginOk");
             c.OnLoginFail = () => calls.Add("LoginFail");
-            c.OnRewardVideo = m => calls.Add("Reward:" + m);
             c.OnResourceResult = m => calls.Add("Resource:" + m);
             c.OnLoginOut = () => calls.Add("LogOut");
             c.OnSwitchAccount = () => calls.Add("Switch");
             c.OnGetGameArchive = (t, m) => calls.Add("Archive:" + t + ":" + m);
+            Arm();
+        }
+
+        /// <summary>As a requester does before each video: the slot set and the result awaited.</summary>
+        public void Arm()
+        {
+            _channel.OnRewardVideo = m => calls.Add("Reward:" + m);
+            _channel.ExpectVideoResult();
         }
     }
 
@@ -154,6 +164,7 @@ public class DeviceMessageTests
                     expected.Add("Reward:" + msg);
                     break;
             }
+            slots.Arm(); // a video waits for its result each time: only the well-formed results may take it
             var ex = Record.Exception(() => ChannelSdkCallback.InitCallback().recieveMessageFromAndroid(data));
             Assert.True(ex == null, $"input {i} ({data}) threw {ex}");
         }

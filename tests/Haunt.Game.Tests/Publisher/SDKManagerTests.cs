@@ -214,13 +214,16 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void TheSimulatedPanelReportsAWatchedVideo()
+    public void TheSimulatedPanelReportsAWatchedVideoForTheRequestWaiting()
     {
         using var world = PublisherWorld.Create();
         var (sdk, channel) = world.WithRecordingChannel();
         sdk.RewardVideoCallBack(); // no slot yet: nothing
         string? got = null;
         channel.OnRewardVideo = c => got = c;
+        sdk.RewardVideoCallBack(); // no request yet: nothing
+        Assert.Null(got);
+        sdk.ShowReward();
         sdk.RewardVideoCallBack();
         Assert.Equal("1", got);
     }

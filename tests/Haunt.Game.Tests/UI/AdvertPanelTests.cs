@@ -19,6 +19,7 @@ public class AdvertPanelTests
         panel.BtnClose.onClick.Invoke();
         Assert.Equal(1, grants);
         Assert.False(panel.IsShown);
+        ChannelSdkInterface.Instance.OnRewardVideo = code => { if (code == "1") grants++; }; // each request sets its slot
         SDKManager.Instance.ShowReward();
         panel.BtnClose.onClick.Invoke();
         Assert.Equal(2, grants);

@@ -8,7 +8,7 @@ public class LoseScreenTests
     private static ResultScreenRun LostAt(int levelIndex)
     {
         var run = new ResultScreenRun();
-        GamePrefs.Of(run.World).SetInt(GameManager.LevelIndexKey, levelIndex);
+        GamePrefs.Of(run.World).SetInt(PrefsKeys.CurrentLevelIndex, levelIndex);
         run.Currencies.coinsThisLevel = 6;
         run.Game.EndLevel(false);
         run.Seconds(1f);

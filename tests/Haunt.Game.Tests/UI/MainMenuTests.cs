@@ -8,8 +8,8 @@ public class MainMenuTests
     [Theory]
     [InlineData(0, "关卡 1", "幽灵公馆")]
     [InlineData(9, "关卡 10", "幽灵公馆")]
-    [InlineData(10, "关卡 11", "午夜博物馆")]
-    [InlineData(45, "关卡 46", "古堡")]
+    [InlineData(10, "关卡 11", "荒野河谷")]
+    [InlineData(45, "关卡 46", "午夜博物馆")]
     public void TheMenuShowsTheUnwrappedLevelNumberAndTheWorldReached(int levelIndex, string level, string world)
     {
         using var run = new MenuRun(levelIndex);
@@ -22,7 +22,7 @@ public class MainMenuTests
     public void TheWorldNameFollowsTheLanguage()
     {
         using var run = new MenuRun(10, language: SupportedLanguages.English);
-        Assert.Equal("The Midnight Museum", run.Menu.worldText!.text);
+        Assert.Equal("The Wilds", run.Menu.worldText!.text);
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public class MainMenuTests
         {
             new() { startLevel = 1, wordID = WordIDs.worldName_Mansion },
             new() { startLevel = 11, wordID = WordIDs.worldName_Museum },
-            new() { startLevel = 21, wordID = WordIDs.worldName_Castle },
+            new() { startLevel = 21, wordID = WordIDs.worldName_Lab },
         };
         Assert.Equal(WordIDs.worldName_Museum, MainMenuManager.WorldFor(worlds, 11)!.wordID);
         Assert.Equal(WordIDs.worldName_Mansion, MainMenuManager.WorldFor(worlds, 10)!.wordID);
@@ -57,7 +57,8 @@ public class MainMenuTests
     [Fact]
     public void TheHauntedHouseSetsTheModeAndALaterNormalPlayClearsIt()
     {
-        using var run = new MenuRun();
+        using var content = BackNavigationTests.WithHauntedHouse();
+        using var run = new MenuRun(contentRoot: content.Root);
         run.Menu.GoToSpookyHouse();
         run.Menu.GoToGameplayScene();
         Assert.True(GameManager.isSpookyHouseMode);

@@ -1,35 +1,33 @@
 using System.Reflection;
 using Haunt.Engine;
-using Haunt.Game.Tests.Playthroughs;
 
 namespace Haunt.Game.Tests.UI;
 
 /// <summary>The shipped game started at the loading scene (or straight at the menu) with stored progress.</summary>
-internal sealed class MenuRun : IDisposable
+internal sealed class MenuRun : IWorldRun, IDisposable
 {
-    public MenuRun(int levelIndex = 0, bool atMenu = true, SupportedLanguages language = SupportedLanguages.Chinese, string? channel = null)
+    public MenuRun(int levelIndex = 0, bool atMenu = true, SupportedLanguages language = SupportedLanguages.Chinese, string? channel = null,
+        string? contentRoot = null)
     {
         World = new GameWorld(7);
-        Prefs.SetInt(GameManager.LevelIndexKey, levelIndex);
+        Prefs.SetInt(PrefsKeys.CurrentLevelIndex, levelIndex);
         Prefs.SetInt(Localization.LanguagePreferenceKey, (int)language);
         World.Services.Register<IPreferences>(Prefs);
         World.Services.Register(new LaunchOptions { Headless = true, Channel = channel });
-        GameStartup.Start(World, DataFolder, LevelRun.ContentRoot);
+        World.Services.Register(Lifetime);
+        GameStartup.Start(World, DataFolder, contentRoot ?? LevelRun.ContentRoot);
         if (atMenu) World.Scenes.LoadSceneNow(GameManager.MenuScene);
         HeadlessRunner.RunFrames(World, 1);
     }
 
     public GameWorld World { get; }
     public MemoryPreferences Prefs { get; } = new();
+    public AppLifetime Lifetime { get; } = new();
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "haunt-menu-" + Guid.NewGuid().ToString("N"));
 
     public MainMenuManager Menu => World.FindObjectOfType<MainMenuManager>() ?? throw new InvalidOperationException("no menu");
 
     public int ActiveScene => World.Scenes.ActiveScene.BuildIndex;
-
-    public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
-
-    public void Seconds(float s) => HeadlessRunner.RunSeconds(World, s);
 
     public void Dispose()
     {

@@ -1,10 +1,9 @@
 using Haunt.Engine;
-using Haunt.Game.Tests.Playthroughs;
 
 namespace Haunt.Game.Tests.UI;
 
 /// <summary>The shipped gameplay scene at a level, left alone so a test can end it as it likes.</summary>
-internal sealed class ResultScreenRun : IDisposable
+internal sealed class ResultScreenRun : IWorldRun, IDisposable
 {
     private readonly LevelRun _run;
 
@@ -25,13 +24,9 @@ internal sealed class ResultScreenRun : IDisposable
     /// <summary>The stored balance, straight from the preferences the game writes.</summary>
     public int StoredCoins => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentCoins, 0);
 
-    public int StoredLevelIndex => GamePrefs.Of(World).GetInt(GameManager.LevelIndexKey, 0);
+    public int StoredLevelIndex => GamePrefs.Of(World).GetInt(PrefsKeys.CurrentLevelIndex, 0);
 
     public int LoadCount => World.Scenes.LoadCount;
-
-    public void Frames(int n) => HeadlessRunner.RunFrames(World, n);
-
-    public void Seconds(float s) => HeadlessRunner.RunSeconds(World, s);
 
     /// <summary>Answers the video request in flight as the advert layer would.</summary>
     public void VideoResult(string code) => ChannelSdkInterface.Instance.OnRewardVideo?.Invoke(code);

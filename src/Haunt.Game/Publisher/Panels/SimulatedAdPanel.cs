@@ -25,10 +25,14 @@ public abstract class SimulatedAdPanel : Behaviour, IClientEventListener
     /// <summary>True while the panel is on screen.</summary>
     public bool IsShown => GameObject.ActiveSelf;
 
+
     protected override void Awake()
     {
         if (Live is { IsDestroyed: false } other && !ReferenceEquals(other, this))
         {
+            // Hidden at once: the copy goes only at the end of the frame, and a scene that arrives after this
+            // frame's clean-up would otherwise draw it (and let it take presses) for a frame.
+            GameObject.SetActive(false);
             World.Destroy(GameObject);
             return;
         }

@@ -1,0 +1,98 @@
+#!/usr/bin/env bash
+# Frame work of every shipped level in the window, under a virtual screen (Xvfb, Mesa's software rasteriser),
+# at 540 x 960: one row per level, build and quality with the work time per frame (p50 / p95 / p99, update and
+# draw excluded from nothing but the limiter's wait), the processor time per frame across all threads, the frame
+# period and how often the resolution guard stepped.
+#
+#   bench/frames.sh [--seconds S] [--levels "1 2 3"] [--qualities "low medium high"] [--base PATH] [--floor]
+#
+# --base PATH  also runs the Haunt.Desktop.dll at PATH (e.g. a build of main in another worktree) on each level,
+#              right beside this build's runs, so the two are measured under the same load.
+# --floor      also runs the raw Raylib floor (bench/Haunt.RenderFloor) on a frame captured from each level at
+#              each quality: the same triangles, shader and state changes with nothing of the game around them.
+# The machine is shared: run the comparison in one go, and read the rows beside each other, not across runs.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+seconds=6
+levels=""
+qualities="low medium high"
+base=""
+floor=0
+while [ $# -gt 0 ]; do
+    case "$1" in
+        --seconds) seconds=$2; shift 2 ;;
+        --levels) levels=$2; shift 2 ;;
+        --qualities) qualities=$2; shift 2 ;;
+        --base) base=$2; shift 2 ;;
+        --floor) floor=1; shift ;;
+        *) echo "unknown option $1 (see the top of $0)" >&2; exit 2 ;;
+    esac
+done
+if [ -z "$levels" ]; then
+    levels=$(ls content/Levels/Level_*.json | sed -E 's/.*Level_0*([0-9]+)\.json/\1/' | sort -n | tr '\n' ' ')
+fi
+
+dotnet build -c Release src/Haunt.Desktop -v q -nologo >/dev/null
+game=src/Haunt.Desktop/bin/Release/net10.0/Haunt.Desktop.dll
+if [ "$floor" = 1 ]; then
+    dotnet build -c Release bench/Haunt.RenderFloor -v q -nologo >/dev/null
+    floorexe=bench/Haunt.RenderFloor/bin/Release/net10.0/Haunt.RenderFloor.dll
+fi
+
+work=$(mktemp -d)
+# One virtual screen for every run; it is ours, so we stop it by its id at the end.
+display=""
+for n in $(seq 90 140); do
+    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then display=":$n"; break; fi
+done
+[ -n "$display" ] || { echo "no free X display number" >&2; exit 1; }
+Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
+xvfb=$!
+trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
+for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
+export DISPLAY=$display
+
+field() { # JSON KEY -> value (numbers and plain strings)
+    sed -nE "s/.*\"$2\":\"?([^,\"}]*)\"?.*/\1/p" <<<"$1"
+}
+
+row() { # LEVEL BUILD QUALITY JSON
+    local j=$4
+    printf '%5s  %-6s %-7s %8s %8s %8s %9s %8s %7s %6s %6s %5s\n' "$1" "$2" "$3" \
+        "$(field "$j" work_p50_ms)" "$(field "$j" work_p95_ms)" "$(field "$j" work_p99_ms)" \
+        "$(field "$j" cpu_ms_per_frame)" "$(field "$j" p95_ms)" "$(field "$j" fps)" \
+        "$(field "$j" update_share)" "$(field "$j" render_scale)" \
+        "$(field "$j" res_steps_down)/$(field "$j" res_steps_up)"
+}
+
+run_game() { # DLL LEVEL [options...] -> JSON line
+    local dll=$1 level=$2
+    shift 2
+    local data="$work/data-$RANDOM"
+    dotnet "$dll" --data-dir "$data" --level "$level" --bench --seconds "$seconds" "$@" 2>>"$work/errors.log" | grep '^{' | tail -1 || true
+}
+
+printf '%5s  %-6s %-7s %8s %8s %8s %9s %8s %7s %6s %6s %5s\n' \
+    level build quality work_p50 work_p95 work_p99 cpu/frame period95 fps upd% scale dn/up
+for level in $levels; do
+    if [ -n "$base" ]; then
+        row "$level" main "(main)" "$(run_game "$base" "$level")"
+    fi
+    for q in $qualities; do
+        row "$level" this "$q" "$(run_game "$game" "$level" --quality "$q")"
+        if [ "$floor" = 1 ]; then
+            capture="$work/frame-$level-$q.bin"
+            dotnet "$game" --data-dir "$work/data-cap-$level-$q" --level "$level" --quality "$q" \
+                --capture-frame "$capture" --after 2 >/dev/null 2>>"$work/errors.log" || true
+            if [ -s "$capture" ]; then
+                row "$level" floor "$q" "$(dotnet "$floorexe" "$capture" --seconds "$seconds" 2>>"$work/errors.log" | grep '^{' | tail -1 || true)"
+            fi
+        fi
+    done
+done
+if [ -s "$work/errors.log" ]; then
+    echo
+    echo "problems reported while measuring:"
+    sort -u "$work/errors.log" | head -20
+fi
