@@ -44,8 +44,14 @@ public static class Launcher
         using (host)
         {
             AutoplayDirector? director = null;
-            host.StartUp = options.Showcase ? ShowcaseStartUp : h => director = GameStartUp(h, output);
+            MonkeyPlayer? monkey = null;
+            host.StartUp = options.Showcase ? ShowcaseStartUp : h =>
+            {
+                director = GameStartUp(h, output);
+                if (options.Monkey) monkey = MonkeyPlayer.Install(h.World, h.World.Random.Seed);
+            };
             var code = host.Run();
+            if (monkey != null) return Recording.MonkeyRun.Report(monkey, host, output, code);
             if (code == ExitCodes.Ok && director is { Outcome: AutoplayOutcome.Running } && options.Headless)
             {
                 output.WriteLine("result: timeout");
