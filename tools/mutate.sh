@@ -66,7 +66,9 @@ for project in "${!patterns[@]}"; do
     if [ -n "${MUTATE_TESTS:-}" ]; then
         read -r -a tests <<<"$MUTATE_TESTS"
     else
-        mapfile -t tests < <(grep -l "src\\\\$project\\\\$project.csproj\|src/$project/$project.csproj" tests/*/*.csproj || true)
+        # Test projects only (they bring the test SDK); a shared helper library is not run.
+        mapfile -t tests < <(grep -l "src\\\\$project\\\\$project.csproj\|src/$project/$project.csproj" tests/*/*.csproj \
+            | xargs -r grep -l "Microsoft.NET.Test.Sdk" || true)
     fi
     if [ ${#tests[@]} -eq 0 ]; then
         echo "mutate: no test project references $project; set MUTATE_TESTS" >&2

@@ -8,7 +8,8 @@ namespace Haunt.Engine;
 /// and of its rigid body's object, for both sides of a pair. They also reach disabled behaviours of active objects
 /// (so a disabled script can switch itself on when something arrives), never behaviours of inactive or destroyed
 /// objects. A callback may move, enable, disable, activate, deactivate or destroy anything; what it changes is seen
-/// by the next step. Only types that override a callback are ever called for it.
+/// by the next step. Only types that override a callback are ever called for it. A callback that throws is logged once
+/// and its behaviour is taken out of play (see <see cref="Behaviour"/>): it hears no more contacts.
 /// </summary>
 public abstract partial class Behaviour
 {
@@ -55,7 +56,7 @@ public abstract partial class Behaviour
         }
         catch (Exception ex)
         {
-            Report(ex, CallbackName(which));
+            Fault(ex, CallbackName(which));
         }
     }
 
@@ -72,7 +73,7 @@ public abstract partial class Behaviour
         }
         catch (Exception ex)
         {
-            Report(ex, CallbackName(which));
+            Fault(ex, CallbackName(which));
         }
     }
 
@@ -89,7 +90,7 @@ public abstract partial class Behaviour
         }
         catch (Exception ex)
         {
-            Report(ex, CallbackName(which));
+            Fault(ex, CallbackName(which));
         }
     }
 
@@ -106,7 +107,7 @@ public abstract partial class Behaviour
         }
         catch (Exception ex)
         {
-            Report(ex, CallbackName(which));
+            Fault(ex, CallbackName(which));
         }
     }
 

@@ -84,6 +84,20 @@ public abstract class Collider : Component
     /// <summary>True when the settings that shape the volume differ from those it was built with.</summary>
     internal abstract bool GeometryChanged();
 
+    /// <summary>False when a setting that shapes the volume is not a finite number: such a volume is not built.</summary>
+    internal abstract bool GeometryFinite();
+
+    /// <summary>Records the settings as built (also when they were refused, so they do not look changed again).</summary>
+    internal abstract void RememberGeometry();
+
+    /// <summary>Set while the volume could not be built from non-finite numbers; the collider then has no shapes.</summary>
+    internal bool refused;
+
+    /// <summary>Equal as stored, so a NaN setting compares equal to itself and does not look changed every step.</summary>
+    private protected static bool Same(float a, float b) => a.Equals(b);
+
+    private protected static bool Same(Vector3 a, Vector3 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z);
+
     /// <summary>
     /// Makes the library shapes for this volume, placed at <paramref name="offset"/>/<paramref name="rotation"/> in the
     /// body's frame and scaled by <paramref name="scale"/>; remembers the settings used.
@@ -113,12 +127,19 @@ public sealed class BoxCollider : Collider
     private Vector3 _builtCenter;
     private Vector3 _builtSize;
 
-    internal override bool GeometryChanged() => _builtCenter != center || _builtSize != size;
+    internal override bool GeometryChanged() => !Same(_builtCenter, center) || !Same(_builtSize, size);
 
-    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    internal override bool GeometryFinite() => Finite.Ok(center) && Finite.Ok(size);
+
+    internal override void RememberGeometry()
     {
         _builtCenter = center;
         _builtSize = size;
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        RememberGeometry();
         var s = Abs(size * scale);
         var box = new BoxShape(MathF.Max(s.X, MinExtent), MathF.Max(s.Y, MinExtent), MathF.Max(s.Z, MinExtent));
         into.Add(Place(box, scale, center, offset, rotation));
@@ -134,12 +155,19 @@ public sealed class SphereCollider : Collider
     private Vector3 _builtCenter;
     private float _builtRadius;
 
-    internal override bool GeometryChanged() => _builtCenter != center || _builtRadius != radius;
+    internal override bool GeometryChanged() => !Same(_builtCenter, center) || !Same(_builtRadius, radius);
 
-    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    internal override bool GeometryFinite() => Finite.Ok(center) && Finite.Ok(radius);
+
+    internal override void RememberGeometry()
     {
         _builtCenter = center;
         _builtRadius = radius;
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        RememberGeometry();
         var r = MathF.Abs(radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
         into.Add(Place(new SphereShape(MathF.Max(r, MinExtent)), scale, center, offset, rotation));
     }
@@ -159,14 +187,21 @@ public sealed class CapsuleCollider : Collider
     private int _builtDirection;
 
     internal override bool GeometryChanged() =>
-        _builtCenter != center || _builtRadius != radius || _builtHeight != height || _builtDirection != direction;
+        !Same(_builtCenter, center) || !Same(_builtRadius, radius) || !Same(_builtHeight, height) || _builtDirection != direction;
 
-    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    internal override bool GeometryFinite() => Finite.Ok(center) && Finite.Ok(radius) && Finite.Ok(height);
+
+    internal override void RememberGeometry()
     {
         _builtCenter = center;
         _builtRadius = radius;
         _builtHeight = height;
         _builtDirection = direction;
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        RememberGeometry();
         float axisScale, sideScale;
         Quaternion axisTurn;
         switch (direction)
@@ -227,10 +262,22 @@ public sealed class MeshCollider : Collider
 
     internal override bool GeometryChanged() => _builtMeshVersion != _meshVersion || _builtConvex != convex;
 
-    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    internal override bool GeometryFinite()
+    {
+        foreach (var v in vertices)
+            if (!Finite.Ok(v)) return false;
+        return true;
+    }
+
+    internal override void RememberGeometry()
     {
         _builtMeshVersion = _meshVersion;
         _builtConvex = convex;
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        RememberGeometry();
         if (vertices.Length == 0) return;
         var points = new JVector[vertices.Length];
         for (var i = 0; i < vertices.Length; i++)

@@ -103,6 +103,7 @@ public sealed partial class PhysicsWorld
         for (var ti = 0; ti < _triggers.Count; ti++)
         {
             var trigger = _triggers[ti];
+            if (!Finite.Ok(trigger.shapes[0].RigidBody.Position.ToV())) continue;
             var box = trigger.shapes[0].WorldBoundingBox;
             for (var s = 1; s < trigger.shapes.Count; s++) JBoundingBox.CreateMerged(box, trigger.shapes[s].WorldBoundingBox, out box);
             _candidates.Clear();
@@ -122,6 +123,8 @@ public sealed partial class PhysicsWorld
                 var exists = !Unsafe.IsNullRef(ref known);
                 if (exists && known.Stamp == _stamp) continue; // already found through another piece
                 var shape = (RigidBodyShape)proxy;
+                // A body lost to NaN has a box that overlaps everything and a shape the overlap test calls touching.
+                if (!Finite.Ok(shape.RigidBody.Position.ToV())) continue;
                 if (!Overlaps(trigger, shape)) continue;
                 if (exists)
                 {
@@ -237,9 +240,12 @@ public sealed partial class PhysicsWorld
         var aIsFirst = ReferenceEquals(e.A, c1);
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;
+        // The low four bits are the points still intact after the step, the next four those the solver used in it: a
+        // body stopped just short of a wall (a speculative contact) leaves only the second kind, and it did touch.
+        var used = (data.UsageMask | (data.UsageMask >> 4)) & 0xFu;
         for (var k = 0; k < 4 && e.ContactCount < Collision.MaxContacts; k++)
         {
-            if ((data.UsageMask & (1u << k)) == 0) continue;
+            if ((used & (1u << k)) == 0) continue;
             ref var c = ref ContactAt(ref data, k);
             var onFirst = (p1 + c.RelativePosition1).ToV();
             var onSecond = (p2 + c.RelativePosition2).ToV();
@@ -301,7 +307,7 @@ public sealed partial class PhysicsWorld
     {
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && b.Listens(kind)) b.InvokeContact(kind, other);
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && !b.faulted && b.Listens(kind)) b.InvokeContact(kind, other);
     }
 
     private void DeliverCollision(ref ContactEvent e, bool towardsA)
@@ -335,6 +341,6 @@ public sealed partial class PhysicsWorld
     {
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && b.Listens(kind)) b.InvokeContact(kind, c);
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && !b.faulted && b.Listens(kind)) b.InvokeContact(kind, c);
     }
 }

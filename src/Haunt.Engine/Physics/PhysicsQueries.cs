@@ -55,6 +55,11 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
+        if (!Finite.Ok(origin) || !Finite.Ok(direction) || float.IsNaN(maxDistance))
+        {
+            Faults.Refused(this, "ray", (origin, direction, maxDistance));
+            return false;
+        }
         var dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
         BeginQuery(layerMask, queryTriggerInteraction);
@@ -103,6 +108,11 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
+        if (!Finite.Ok(origin) || !Finite.Ok(direction) || float.IsNaN(maxDistance) || !Finite.Ok(radius))
+        {
+            Faults.Refused(this, "sphere cast", (origin, radius, direction, maxDistance));
+            return false;
+        }
         var dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance >= 0f) || !(radius > 0f)) return false;
         BeginQuery(layerMask, queryTriggerInteraction);
@@ -143,6 +153,11 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 position, float radius, Span<Collider> results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
+        if (!Finite.Ok(position) || !Finite.Ok(radius))
+        {
+            Faults.Refused(this, "overlap sphere", (position, radius));
+            return 0;
+        }
         if (results.Length == 0 || !(radius >= 0f)) return 0;
         BeginQuery(layerMask, queryTriggerInteraction);
         var r = MathF.Max(radius, 1e-4f);

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             NarrowPhaseFilter = new SolidPairFilter(this),
         };
         _sim.Gravity = new JVector(0f, -9.81f, 0f);
+        Faults = new PhysicsFaults(world, "physics");
         _rayPre = RayPreFilter;
         _sweepPre = SweepPreFilter;
         _sweepPost = SweepPostFilter;
@@ -55,11 +56,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     public int Order => FrameOrder.Physics;
 
+    /// <summary>Where the boundary with the library reports what it refused or repaired.</summary>
+    internal PhysicsFaults Faults { get; }
+
     /// <summary>Gravity for dynamic bodies, world units per second squared.</summary>
     public Vector3 gravity
     {
         get => _sim.Gravity.ToV();
-        set => _sim.Gravity = value.ToJ();
+        set
+        {
+            if (Finite.Ok(value)) _sim.Gravity = value.ToJ();
+            else Faults.Refused(this, "gravity", value);
+        }
     }
 
     /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers (they do by default).</summary>
@@ -105,7 +113,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var bodies = _bodies;
             for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
             SyncColliders();
-            _sim.Step(dt, false);
+            SimulateGuarded(dt);
             for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
             // Our own write-back moved transforms; the bodies already agree with them.
             SyncColliders();
@@ -129,6 +137,51 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     /// <summary>
+    /// Runs the library's step and checks every body it moved. A body that came out non-finite is put back where the
+    /// step found it; one that keeps doing so is taken out of play. An exception from inside the library is logged
+    /// (once, with the bodies it left broken) and the frame goes on: what it broke is repaired the same way.
+    /// </summary>
+    private void SimulateGuarded(float dt)
+    {
+        try
+        {
+            _sim.Step(dt, false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            var culprit = FirstNonFiniteBody();
+            Faults.Report(culprit ?? (object)this, "step exception " + ex.GetType().Name,
+                $"the step threw{(culprit != null ? $" at {culprit}" : "")}: {ex}");
+        }
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.SettleAfterStep()) continue;
+            if (rb.KeepsFailing)
+            {
+                Faults.Report(rb, "out of play", $"{rb} went non-finite {Rigidbody.BadStepsBeforeRemoval} steps in a row; it is taken out of play");
+                rb.outOfPlay = true;
+                MarkPending(rb);
+            }
+            else
+            {
+                Faults.Report(rb, "put back", $"{rb} came out of the step non-finite; it was put back where the step found it, at rest");
+            }
+        }
+    }
+
+    private Rigidbody? FirstNonFiniteBody()
+    {
+        foreach (var rb in _bodies)
+        {
+            ref var d = ref rb.body!.Data;
+            if (!Finite.Ok(d.Position.ToV()) || !Finite.Ok(d.Velocity.ToV()) || !Finite.Ok(d.AngularVelocity.ToV())) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>
     /// Brings the simulation in line with transforms moved since the last step (queries do this themselves).
     /// Cheap when nothing moved.
     /// </summary>
@@ -143,9 +196,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var t = rb.Transform;
             if (t.Version == rb.writtenTransformVersion) continue;
             var b = rb.body!;
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
-            rb.writtenTransformVersion = t.Version;
+            if (Finite.Ok(t.Position) && Finite.Ok(t.Rotation))
+            {
+                b.Position = t.Position.ToJ();
+                b.Orientation = t.Rotation.ToJ();
+                rb.writtenTransformVersion = t.Version;
+            }
+            // Otherwise the step refuses it and puts the transform back where the body is.
         }
         SyncColliders();
         _syncedEpoch = _world.transformEpoch;
@@ -205,6 +262,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void AddBody(Rigidbody rb)
     {
+        if (!Finite.Ok(rb.Transform.Position) || !Finite.Ok(rb.Transform.Rotation))
+        {
+            Faults.Refused(rb, "starting pose", (rb.Transform.Position, rb.Transform.Rotation));
+            return; // left out until it is activated again somewhere sensible
+        }
         var b = _sim.CreateRigidBody();
         b.Tag = rb;
         b.Damping = (0f, 0f); // drag is ours, applied per step as the game expects
@@ -213,6 +275,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         b.Orientation = t.Rotation.ToJ();
         rb.body = b;
         rb.registered = true;
+        rb.Placed(t.Position, t.Rotation);
         rb.writtenTransformVersion = t.Version;
         rb.ResetAppliedSettings();
         rb.ApplySettings();
@@ -311,22 +374,28 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c.seenTransformVersion = t.Version;
             if (c.ownBody != null)
             {
-                if (t.LossyScale != c.builtScale || c.GeometryChanged())
+                if (!SameScale(t.LossyScale, c.builtScale) || c.GeometryChanged() || c.refused)
                 {
                     BuildShapes(c);
                 }
-                else
+                else if (Finite.Ok(t.Position) && Finite.Ok(t.Rotation))
                 {
                     c.ownBody.Position = t.Position.ToJ();
                     c.ownBody.Orientation = t.Rotation.ToJ();
                 }
+                else
+                {
+                    Faults.Refused(c, "transform pose", (t.Position, t.Rotation));
+                }
                 continue;
             }
             RelativePose(c, out var offset, out var rotation);
-            if (t.LossyScale != c.builtScale || c.GeometryChanged() || !Near(offset, c.builtOffset) || !Near(rotation, c.builtRotation))
+            if (!SameScale(t.LossyScale, c.builtScale) || c.GeometryChanged() || c.refused || !Near(offset, c.builtOffset) || !Near(rotation, c.builtRotation))
                 BuildShapes(c);
         }
     }
+
+    private static bool SameScale(Vector3 a, Vector3 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z);
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
@@ -359,17 +428,27 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         c.shapes.Clear();
         var t = c.Transform;
-        if (c.ownBody != null)
-        {
-            body.Position = t.Position.ToJ();
-            body.Orientation = t.Rotation.ToJ();
-        }
         RelativePose(c, out var offset, out var rotation);
         var scale = t.LossyScale;
         c.builtScale = scale;
         c.builtOffset = offset;
         c.builtRotation = rotation;
         c.seenTransformVersion = t.Version;
+        c.refused = !c.GeometryFinite() || !Finite.Ok(scale) || !Finite.Ok(offset) || !Finite.Ok(rotation) ||
+                    (c.ownBody != null && (!Finite.Ok(t.Position) || !Finite.Ok(t.Rotation)));
+        if (c.refused)
+        {
+            // A volume made of NaN would poison the tree and every query that passes it: it stays out until it is sane.
+            c.RememberGeometry();
+            Faults.Refused(c, "size or placement", (scale, t.Position, t.Rotation));
+            c.attached?.MarkMassDirty();
+            return;
+        }
+        if (c.ownBody != null)
+        {
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+        }
         try
         {
             c.CreateShapes(scale, offset, rotation, c.shapes);
@@ -407,6 +486,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return _owner._matrix.Collides(a.GameObject.Layer, b.GameObject.Layer);
         }
     }
+
+    public override string ToString() => "the 3D physics world";
 
     public void Dispose()
     {

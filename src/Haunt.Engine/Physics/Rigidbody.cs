@@ -48,6 +48,9 @@ public enum CollisionDetectionMode
 /// sweep it there during the next step so it pushes what it passes, while setting the transform teleports it.
 /// Colliders on this object and on children without a body of their own make up its shape.
 /// Settings may be changed at any time (fields or properties); field changes take effect at the next step.
+/// Every position, rotation, velocity, force, torque and move must be a finite number: anything else is refused
+/// (logged once, naming the body) and the body stays as it was. A body the step leaves non-finite is put back
+/// where it was before that step; one that keeps failing is taken out of play.
 /// </summary>
 [DisallowMultiple]
 public sealed class Rigidbody : Component
@@ -81,6 +84,22 @@ public sealed class Rigidbody : Component
     private Vector3 _pendingForce;
     private Vector3 _kinematicVelocity;
     private Vector3 _pendingTorque;
+
+    // What this step's MovePosition added to a dynamic body's own velocity; taken back off after the step.
+    private Vector3 _driveVelocity;
+    private Vector3 _ownVelocity;
+
+    // Where the body was when the step began (the coordinates its position locks hold), and where it was last whole.
+    private Vector3 _stepStartPosition;
+    private Vector3 _lastFinitePosition;
+    private Quaternion _lastFiniteRotation = Quaternion.Identity;
+    private int _badSteps;
+
+    /// <summary>Set when the body kept going non-finite: it leaves the simulation for good.</summary>
+    internal bool outOfPlay;
+
+    /// <summary>Steps in a row a body may come out of non-finite before it is taken out of play.</summary>
+    internal const int BadStepsBeforeRemoval = 3;
 
     // ----- settings as properties (take effect at once) -----
 
@@ -122,6 +141,11 @@ public sealed class Rigidbody : Component
         get => SyncedBody() is { } b ? b.Position.ToV() : Transform.Position;
         set
         {
+            if (!Finite.Ok(value))
+            {
+                Faults()?.Refused(this, "position", value);
+                return;
+            }
             Transform.Position = value;
             if (Body() is { } b)
             {
@@ -136,6 +160,11 @@ public sealed class Rigidbody : Component
         get => SyncedBody() is { } b ? b.Orientation.ToQ() : Transform.Rotation;
         set
         {
+            if (!Finite.Ok(value))
+            {
+                Faults()?.Refused(this, "rotation", value);
+                return;
+            }
             Transform.Rotation = value;
             if (Body() is { } b)
             {
@@ -151,6 +180,11 @@ public sealed class Rigidbody : Component
         get => Body() is { } b ? (b.MotionType == MotionType.Kinematic ? _kinematicVelocity : b.Velocity.ToV()) : Vector3.Zero;
         set
         {
+            if (!Finite.Ok(value))
+            {
+                Faults()?.Refused(this, "velocity", value);
+                return;
+            }
             if (Body() is { } b && b.MotionType == MotionType.Dynamic) b.Velocity = MaskLinear(value, b.Velocity.ToV()).ToJ();
         }
     }
@@ -161,6 +195,11 @@ public sealed class Rigidbody : Component
         get => Body() is { } b ? b.AngularVelocity.ToV() : Vector3.Zero;
         set
         {
+            if (!Finite.Ok(value))
+            {
+                Faults()?.Refused(this, "angular velocity", value);
+                return;
+            }
             if (Body() is { } b && b.MotionType == MotionType.Dynamic) b.AngularVelocity = MaskAngular(value, b.AngularVelocity.ToV()).ToJ();
         }
     }
@@ -179,9 +218,14 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (!Finite.Ok(force))
+        {
+            Faults()?.Refused(this, ForceName(mode), force);
+            return;
+        }
         var b = DynamicBody();
         if (b == null) return;
-        var m = MathF.Max(mass, 1e-6f);
+        var m = MassForForces;
         switch (mode)
         {
             case ForceMode.Force:
@@ -209,6 +253,11 @@ public sealed class Rigidbody : Component
     /// <summary>A force applied at a world point: it pushes and, off centre, turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
+        if (!Finite.Ok(force) || !Finite.Ok(position))
+        {
+            Faults()?.Refused(this, ForceName(mode) + " at a position", (force, position));
+            return;
+        }
         var b = DynamicBody();
         if (b == null) return;
         AddForce(force, mode);
@@ -219,6 +268,11 @@ public sealed class Rigidbody : Component
     /// <summary>A torque about world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        if (!Finite.Ok(torque))
+        {
+            Faults()?.Refused(this, "torque", torque);
+            return;
+        }
         var b = DynamicBody();
         if (b == null) return;
         switch (mode)
@@ -252,6 +306,11 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
+        if (!Finite.Ok(explosionForce) || !Finite.Ok(explosionPosition) || !Finite.Ok(explosionRadius) || !Finite.Ok(upwardsModifier))
+        {
+            Faults()?.Refused(this, "explosion", (explosionForce, explosionPosition, explosionRadius, upwardsModifier));
+            return;
+        }
         var b = DynamicBody();
         if (b == null) return;
         var target = ClosestPointForBlast(b, explosionPosition);
@@ -288,10 +347,18 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Moves the body to a world position during the next physics step. A kinematic body travels there with the
-    /// velocity that takes it, pushing dynamic bodies and touching triggers on the way; a dynamic body is placed there.
+    /// velocity that takes it, pushing dynamic bodies and touching triggers on the way. A dynamic body is driven there
+    /// the same way for that one step, so walls and other bodies stop it and it slides along them instead of being
+    /// placed inside them; afterwards it keeps only its own velocity (what it had, with gravity and contacts), not the
+    /// drive. Locked position axes are not driven.
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        if (!Finite.Ok(position))
+        {
+            Faults()?.Refused(this, "move position", position);
+            return;
+        }
         _movePosition = position;
         _hasMovePosition = true;
     }
@@ -299,6 +366,11 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to a world rotation during the next physics step (see <see cref="MovePosition"/>).</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!Finite.Ok(rotation))
+        {
+            Faults()?.Refused(this, "move rotation", rotation);
+            return;
+        }
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
     }
@@ -313,7 +385,17 @@ public sealed class Rigidbody : Component
         if (registered || pending) World.Physics.MarkPending(this);
     }
 
-    internal bool ShouldBeInWorld => !IsDestroyed && GameObject.ActiveInHierarchy;
+    internal bool ShouldBeInWorld => !IsDestroyed && !outOfPlay && GameObject.ActiveInHierarchy;
+
+    private PhysicsFaults? Faults() => IsAttached ? World.Physics.Faults : null;
+
+    private static string ForceName(ForceMode mode) => mode switch
+    {
+        ForceMode.Impulse => "impulse",
+        ForceMode.VelocityChange => "velocity change",
+        ForceMode.Acceleration => "acceleration",
+        _ => "force",
+    };
 
     private RigidBody? Body()
     {
@@ -381,11 +463,12 @@ public sealed class Rigidbody : Component
             _appliedMode = collisionDetectionMode;
             b.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         }
-        if (_massDirty || _appliedMass != mass)
+        if (_massDirty || !_appliedMass.Equals(mass))
         {
             _massDirty = false;
             _appliedMass = mass;
-            b.SetMassInertia(MathF.Max(mass, 1e-6f));
+            if (Finite.Ok(mass)) b.SetMassInertia(MathF.Max(mass, 1e-6f));
+            else Faults()?.Refused(this, "mass", mass);
         }
     }
 
@@ -399,12 +482,16 @@ public sealed class Rigidbody : Component
         _massDirty = true;
     }
 
+    /// <summary>
+    /// Only the turning locks go to the library. Its solver divides by a body's inverse mass along each contact
+    /// direction; with a position axis locked there as well as every turn, a friction direction along the locked
+    /// axis (the upright one of a contact with a wall) has nothing to divide by, and the velocity comes out NaN.
+    /// Position locks are kept by us instead: the library moves the body freely and <see cref="AfterStep"/> puts the
+    /// locked coordinates back, so every direction always has the body's full inverse mass.
+    /// </summary>
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
         var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
@@ -445,12 +532,23 @@ public sealed class Rigidbody : Component
         if (t.Version != writtenTransformVersion)
         {
             // Something moved the transform directly: the body follows at once (a teleport, no sweep).
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
+            var p = t.Position;
+            var r = t.Rotation;
+            if (Finite.Ok(p) && Finite.Ok(r))
+            {
+                b.Position = p.ToJ();
+                b.Orientation = r.ToJ();
+            }
+            else
+            {
+                Faults()?.Refused(this, "transform pose", (p, r));
+                t.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ()); // the body's pose stands
+            }
             writtenTransformVersion = t.Version;
         }
 
         _movedThisStep = false;
+        _driveVelocity = Vector3.Zero;
         if (b.MotionType == MotionType.Kinematic)
         {
             var v = Vector3.Zero;
@@ -465,22 +563,105 @@ public sealed class Rigidbody : Component
         }
         else if (b.MotionType == MotionType.Dynamic)
         {
-            if (_hasMovePosition) b.Position = _movePosition.ToJ();
-            if (_hasMoveRotation) b.Orientation = _moveRotation.ToJ();
+            // Turned only when it turns: setting the orientation also makes the library forget the body's contacts.
+            if (_hasMoveRotation && _moveRotation != b.Orientation.ToQ()) b.Orientation = _moveRotation.ToJ();
             if (_pendingForce != Vector3.Zero)
             {
                 // Continuous forces act over this one step, as the game's per-step pushes expect.
-                ChangeVelocity(b, _pendingForce / MathF.Max(mass, 1e-6f) * dt);
+                ChangeVelocity(b, _pendingForce / MassForForces * dt);
             }
             if (_pendingTorque != Vector3.Zero)
                 ChangeAngularVelocity(b, JVector.Transform((_pendingTorque * dt).ToJ(), b.Data.InverseInertiaWorld).ToV());
             if (drag > 0f) b.Velocity = (b.Velocity.ToV() / (1f + drag * dt)).ToJ();
             if (angularDrag > 0f) b.AngularVelocity = (b.AngularVelocity.ToV() / (1f + angularDrag * dt)).ToJ();
+            _ownVelocity = MaskLinear(b.Velocity.ToV(), Vector3.Zero);
+            if (_hasMovePosition)
+            {
+                // Driven, not placed: a body set down inside a wall is pushed out a little each step while the next
+                // move puts it back in, until it sits deep in the corner where the solver gives up.
+                _driveVelocity = MaskLinear((_movePosition - b.Position.ToV()) / dt, Vector3.Zero);
+                b.SetActivationState(true);
+            }
+            b.Velocity = (_ownVelocity + _driveVelocity).ToJ();
+        }
+        _stepStartPosition = b.Position.ToV();
+        var rotation = b.Orientation.ToQ();
+        if (Finite.Ok(_stepStartPosition) && Finite.Ok(rotation))
+        {
+            _lastFinitePosition = _stepStartPosition;
+            _lastFiniteRotation = rotation;
         }
         _hasMovePosition = false;
         _hasMoveRotation = false;
         _pendingForce = Vector3.Zero;
         _pendingTorque = Vector3.Zero;
+    }
+
+    /// <summary>Where the body was last seen whole; the world places it here when it joins.</summary>
+    internal void Placed(Vector3 position, Quaternion rotation)
+    {
+        _lastFinitePosition = position;
+        _lastFiniteRotation = rotation;
+        _badSteps = 0;
+    }
+
+    /// <summary>
+    /// Checks what the step made of the body. Non-finite: the body goes back to where it was last whole (where the step
+    /// found it), at rest, its contacts forgotten (they hold the NaN impulses), and false is returned. Otherwise the drive of a move is
+    /// taken off and the locked position axes are put back.
+    /// </summary>
+    internal bool SettleAfterStep()
+    {
+        var b = body!;
+        if (b.MotionType != MotionType.Dynamic) return true;
+        ref var data = ref b.Data;
+        var finite = Finite.Ok(data.Position.ToV()) && Finite.Ok(data.Velocity.ToV()) && Finite.Ok(data.AngularVelocity.ToV()) &&
+                     Finite.Ok(data.Orientation.ToQ());
+        if (!finite)
+        {
+            b.Position = _lastFinitePosition.ToJ();
+            b.Orientation = _lastFiniteRotation.ToJ();
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.ClearContactCache();
+            _driveVelocity = Vector3.Zero;
+            _badSteps++;
+            return false;
+        }
+        _badSteps = 0;
+        if (_driveVelocity != Vector3.Zero) b.Velocity = WithoutDrive(b.Velocity.ToV()).ToJ();
+        if ((constraints & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            // Written straight into the body's data: the position property would also forget the body's contacts
+            // (nothing would report touching a wall) and wake it (a locked body could never sleep).
+            ref var d = ref b.Data;
+            d.Position = MaskLinear(d.Position.ToV(), _stepStartPosition).ToJ();
+            d.Velocity = MaskLinear(d.Velocity.ToV(), Vector3.Zero).ToJ();
+        }
+        return true;
+    }
+
+    /// <summary>True once the body has come out of too many steps in a row non-finite.</summary>
+    internal bool KeepsFailing => _badSteps >= BadStepsBeforeRemoval;
+
+    /// <summary>
+    /// The velocity a driven body keeps: what it came out of the step with, less the drive. Where a wall or a body
+    /// stopped the drive, the solver's push back belongs to the drive too, or the body would bounce away from every
+    /// wall it was steered into.
+    /// </summary>
+    private Vector3 WithoutDrive(Vector3 after)
+    {
+        var change = after - (_ownVelocity + _driveVelocity); // what gravity and contacts did this step
+        var own = after - _driveVelocity;
+        var size = change.Length();
+        if (size > 1e-6f)
+        {
+            var direction = change / size;
+            var stopped = -Vector3.Dot(_driveVelocity, direction);
+            if (stopped > 0f) own -= direction * MathF.Min(size, stopped);
+        }
+        _driveVelocity = Vector3.Zero;
+        return MaskLinear(own, Vector3.Zero);
     }
 
     internal void AfterStep()
@@ -504,6 +685,8 @@ public sealed class Rigidbody : Component
             b.AngularVelocity = JVector.Zero;
         }
     }
+
+    private float MassForForces => float.IsFinite(mass) ? MathF.Max(mass, 1e-6f) : 1f;
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {

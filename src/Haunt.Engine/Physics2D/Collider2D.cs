@@ -68,6 +68,18 @@ public abstract class Collider2D : Component
 
     internal abstract bool GeometryChanged();
 
+    /// <summary>False when a setting that shapes the volume is not a finite number: such a shape is not built.</summary>
+    internal abstract bool GeometryFinite();
+
+    /// <summary>Records the settings as built (also when they were refused, so they do not look changed again).</summary>
+    internal abstract void RememberGeometry();
+
+    /// <summary>Set while the shape could not be built from non-finite numbers; the collider then has no fixture.</summary>
+    internal bool refused;
+
+    /// <summary>Equal as stored, so a NaN setting compares equal to itself and does not look changed every step.</summary>
+    private protected static bool Same(Vector2 a, Vector2 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y);
+
     /// <summary>Adds this shape to <paramref name="body"/>, placed at <paramref name="place"/>/<paramref name="angle"/> in the body's frame.</summary>
     internal abstract Fixture CreateFixture(Body body, Vector2 scale, Vector2 place, float angle);
 
@@ -82,12 +94,19 @@ public sealed class BoxCollider2D : Collider2D
     private Vector2 _builtSize;
     private Vector2 _builtOffset = new(float.NaN);
 
-    internal override bool GeometryChanged() => _builtSize != size || _builtOffset != offset;
+    internal override bool GeometryChanged() => !Same(_builtSize, size) || !Same(_builtOffset, offset);
 
-    internal override Fixture CreateFixture(Body body, Vector2 scale, Vector2 place, float angle)
+    internal override bool GeometryFinite() => Finite.Ok(size) && Finite.Ok(offset);
+
+    internal override void RememberGeometry()
     {
         _builtSize = size;
         _builtOffset = offset;
+    }
+
+    internal override Fixture CreateFixture(Body body, Vector2 scale, Vector2 place, float angle)
+    {
+        RememberGeometry();
         var s = Vector2.Abs(size * scale);
         var centre = place + Rotate(offset * scale, angle);
         var vertices = PolygonTools.CreateRectangle(MathF.Max(s.X, MinExtent) * 0.5f, MathF.Max(s.Y, MinExtent) * 0.5f, centre.ToA(), angle);
@@ -109,12 +128,19 @@ public sealed class CircleCollider2D : Collider2D
     private float _builtRadius;
     private Vector2 _builtOffset = new(float.NaN);
 
-    internal override bool GeometryChanged() => _builtRadius != radius || _builtOffset != offset;
+    internal override bool GeometryChanged() => !_builtRadius.Equals(radius) || !Same(_builtOffset, offset);
 
-    internal override Fixture CreateFixture(Body body, Vector2 scale, Vector2 place, float angle)
+    internal override bool GeometryFinite() => Finite.Ok(radius) && Finite.Ok(offset);
+
+    internal override void RememberGeometry()
     {
         _builtRadius = radius;
         _builtOffset = offset;
+    }
+
+    internal override Fixture CreateFixture(Body body, Vector2 scale, Vector2 place, float angle)
+    {
+        RememberGeometry();
         var r = MathF.Max(MathF.Abs(radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), MinExtent);
         var centre = place + BoxCollider2D.Rotate(offset * scale, angle);
         return body.CreateCircle(r, 1f, centre.ToA());

@@ -91,14 +91,24 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         _sim.ContactManager.ContactFilter = SolidPair;
         _collect = Collect;
         _rayReport = RayReport;
+        Faults = new PhysicsFaults(world, "2D physics");
     }
+
+    /// <summary>Where the boundary with the library reports what it refused or repaired.</summary>
+    internal PhysicsFaults Faults { get; }
+
+    public override string ToString() => "the 2D physics world";
 
     public int Order => FrameOrder.Physics2D;
 
     public Vector2 gravity
     {
         get => _gravity;
-        set => _gravity = value;
+        set
+        {
+            if (Finite.Ok(value)) _gravity = value;
+            else Faults.Refused(this, "gravity", value);
+        }
     }
 
     /// <summary>Whether queries see triggers (they do by default).</summary>
@@ -127,7 +137,7 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
             FlushPending();
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt, _gravity);
             SyncColliders();
-            _sim.Step(dt);
+            SimulateGuarded(dt);
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
             SyncColliders();
             _syncedEpoch = _world.transformEpoch;
@@ -150,6 +160,37 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the library's step and checks every body: one that came out non-finite is put back where it was last
+    /// whole, one that keeps doing so is taken out of play, and an exception from inside the library is logged once.
+    /// </summary>
+    private void SimulateGuarded(float dt)
+    {
+        try
+        {
+            _sim.Step(dt);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Faults.Report(this, "step exception " + ex.GetType().Name, $"the step threw: {ex}");
+        }
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.SettleAfterStep()) continue;
+            if (rb.KeepsFailing)
+            {
+                Faults.Report(rb, "out of play", $"{rb} went non-finite {Rigidbody.BadStepsBeforeRemoval} steps in a row; it is taken out of play");
+                rb.outOfPlay = true;
+                MarkPending(rb);
+            }
+            else
+            {
+                Faults.Report(rb, "put back", $"{rb} came out of the step non-finite; it was put back where it was last whole, at rest");
+            }
+        }
+    }
+
     /// <summary>Brings the 2D world in line with transforms moved since the last step (queries do this themselves).</summary>
     public void SyncTransforms()
     {
@@ -161,7 +202,9 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
             var t = rb.Transform;
             if (t.Version == rb.writtenTransformVersion) continue;
             var p = t.Position;
-            rb.body!.SetTransform(new Vector2(p.X, p.Y).ToA(), AetherMath.AngleAboutZ(t.Rotation));
+            var angle = AetherMath.AngleAboutZ(t.Rotation);
+            if (!Finite.Ok(p) || !Finite.Ok(angle)) continue; // the step refuses it and puts the transform back
+            rb.body!.SetTransform(new Vector2(p.X, p.Y).ToA(), angle);
             rb.writtenTransformVersion = t.Version;
         }
         SyncColliders();
@@ -221,7 +264,14 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
     private void AddBody(Rigidbody2D rb)
     {
         var p = rb.Transform.Position;
-        var b = _sim.CreateBody(new Vector2(p.X, p.Y).ToA(), AetherMath.AngleAboutZ(rb.Transform.Rotation), BodyType.Dynamic);
+        var angle = AetherMath.AngleAboutZ(rb.Transform.Rotation);
+        if (!Finite.Ok(p) || !Finite.Ok(angle))
+        {
+            Faults.Refused(rb, "starting pose", (p, rb.Transform.Rotation));
+            return; // left out until it is activated again somewhere sensible
+        }
+        var b = _sim.CreateBody(new Vector2(p.X, p.Y).ToA(), angle, BodyType.Dynamic);
+        rb.Placed(new Vector2(p.X, p.Y), angle);
         b.Tag = rb;
         b.IgnoreGravity = true; // ours, scaled per body
         rb.body = b;
@@ -273,7 +323,10 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         if (rb == null)
         {
             var p = c.Transform.Position;
-            var b = _sim.CreateBody(new Vector2(p.X, p.Y).ToA(), AetherMath.AngleAboutZ(c.Transform.Rotation), BodyType.Static);
+            var angle = AetherMath.AngleAboutZ(c.Transform.Rotation);
+            // A non-finite placement starts at the origin; building the shape refuses it and leaves it shapeless.
+            var at = Finite.Ok(p) ? new Vector2(p.X, p.Y) : Vector2.Zero;
+            var b = _sim.CreateBody(at.ToA(), Finite.Ok(angle) ? angle : 0f, BodyType.Static);
             b.Tag = c;
             c.ownBody = b;
         }
@@ -327,11 +380,6 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         if (c.fixture != null) body.Remove(c.fixture);
         c.fixture = null;
         var t = c.Transform;
-        if (c.ownBody != null)
-        {
-            var p = t.Position;
-            body.SetTransform(new Vector2(p.X, p.Y).ToA(), AetherMath.AngleAboutZ(t.Rotation));
-        }
         RelativePose(c, out var place, out var angle);
         var scale = Scale2(t);
         c.builtScale = scale;
@@ -339,6 +387,22 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         c.builtAngle = angle;
         c.builtTrigger = c.isTrigger;
         c.seenTransformVersion = t.Version;
+        var ownAngle = AetherMath.AngleAboutZ(t.Rotation);
+        c.refused = !c.GeometryFinite() || !Finite.Ok(scale) || !Finite.Ok(place) || !Finite.Ok(angle) ||
+                    (c.ownBody != null && (!Finite.Ok(t.Position) || !Finite.Ok(ownAngle)));
+        if (c.refused)
+        {
+            // A shape made of NaN would poison the broad phase and every query that passes it: it stays out until sane.
+            c.RememberGeometry();
+            Faults.Refused(c, "size or placement", (scale, t.Position, t.Rotation));
+            if (c.attached != null) c.attached.massDirty = true;
+            return;
+        }
+        if (c.ownBody != null)
+        {
+            var p = t.Position;
+            body.SetTransform(new Vector2(p.X, p.Y).ToA(), ownAngle);
+        }
         var f = c.CreateFixture(body, scale, place, angle);
         f.Tag = c;
         f.IsSensor = c.isTrigger;
@@ -353,24 +417,28 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         {
             var c = _colliders[i];
             var t = c.Transform;
-            var changed = c.GeometryChanged() || c.builtTrigger != c.isTrigger;
+            var changed = c.GeometryChanged() || c.builtTrigger != c.isTrigger || c.refused;
             if (t.Version == c.seenTransformVersion && !changed) continue;
             c.seenTransformVersion = t.Version;
             if (c.ownBody != null)
             {
-                if (changed || Scale2(t) != c.builtScale) Build(c);
+                if (changed || !SameScale(Scale2(t), c.builtScale)) Build(c);
                 else
                 {
                     var p = t.Position;
-                    c.ownBody.SetTransform(new Vector2(p.X, p.Y).ToA(), AetherMath.AngleAboutZ(t.Rotation));
+                    var turn = AetherMath.AngleAboutZ(t.Rotation);
+                    if (Finite.Ok(p) && Finite.Ok(turn)) c.ownBody.SetTransform(new Vector2(p.X, p.Y).ToA(), turn);
+                    else Faults.Refused(c, "transform pose", (p, t.Rotation));
                 }
                 continue;
             }
             RelativePose(c, out var place, out var angle);
-            if (changed || Scale2(t) != c.builtScale || Vector2.DistanceSquared(place, c.builtOffset) > 1e-10f || MathF.Abs(angle - c.builtAngle) > 1e-6f)
+            if (changed || !SameScale(Scale2(t), c.builtScale) || !Finite.Ok(place) || Vector2.DistanceSquared(place, c.builtOffset) > 1e-10f || MathF.Abs(angle - c.builtAngle) > 1e-6f)
                 Build(c);
         }
     }
+
+    private static bool SameScale(Vector2 a, Vector2 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y);
 
     private bool SolidPair(Fixture a, Fixture b)
     {
@@ -417,6 +485,7 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         {
             var trigger = _colliders[i];
             if (!trigger.isTrigger || trigger.fixture == null) continue;
+            if (!Finite.Ok(trigger.fixture.Body.Position.ToV())) continue;
             trigger.fixture.GetAABB(out var box, 0);
             _found.Clear();
             _sim.QueryAABB(_collect, ref box);
@@ -424,6 +493,7 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
             {
                 if (_found[k].Tag is not Collider2D other || ReferenceEquals(other, trigger)) continue;
                 if (other.isTrigger && other.id < trigger.id) continue;
+                if (!Finite.Ok(_found[k].Body.Position.ToV())) continue; // a body lost to NaN touches nothing
                 if (trigger.attached == null && other.attached == null) continue;
                 if (trigger.attached != null && ReferenceEquals(trigger.attached, other.attached)) continue;
                 if (!_matrix.Collides(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
@@ -540,7 +610,7 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
     {
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && b.Listens(kind)) b.InvokeContact(kind, other);
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && !b.faulted && b.Listens(kind)) b.InvokeContact(kind, other);
     }
 
     private void DeliverCollision(ref ContactEvent e, bool towardsA)
@@ -560,12 +630,12 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
         var body = towardsA ? e.BodyA : e.BodyB;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && b.Listens(e.Kind)) b.InvokeContact(e.Kind, c);
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && !b.faulted && b.Listens(e.Kind)) b.InvokeContact(e.Kind, c);
         if (body != null && !ReferenceEquals(body.GameObject, go) && CanReceive(body.GameObject))
         {
             var more = body.GameObject.Components;
             for (var i = 0; i < more.Count; i++)
-                if (more[i] is Behaviour b && !b.IsDestroyed && b.awoken && b.Listens(e.Kind)) b.InvokeContact(e.Kind, c);
+                if (more[i] is Behaviour b && !b.IsDestroyed && b.awoken && !b.faulted && b.Listens(e.Kind)) b.InvokeContact(e.Kind, c);
         }
         c.Collider = null!;
         c.OtherCollider = null!;
@@ -591,6 +661,11 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
     public int OverlapCircleNonAlloc(Vector2 point, float radius, Collider2D[] results, int layerMask = PhysicsWorld.AllLayers)
     {
         ArgumentNullException.ThrowIfNull(results);
+        if (!Finite.Ok(point) || !Finite.Ok(radius))
+        {
+            Faults.Refused(this, "overlap circle", (point, radius));
+            return 0;
+        }
         if (results.Length == 0 || !(radius >= 0f)) return 0;
         BeginQuery(layerMask, null);
         var r = MathF.Max(radius, 1e-4f);
@@ -616,6 +691,11 @@ public sealed class PhysicsWorld2D : IWorldSystem, IDisposable
     /// <summary>The nearest collider on the mask along a 2D ray of <paramref name="distance"/> (a ray starting inside a shape does not see it).</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = PhysicsWorld.DefaultRaycastLayers)
     {
+        if (!Finite.Ok(origin) || !Finite.Ok(direction) || float.IsNaN(distance))
+        {
+            Faults.Refused(this, "ray", (origin, direction, distance));
+            return default;
+        }
         var dir = direction.Normalized();
         if (dir == Vector2.Zero || !(distance > 0f)) return default;
         BeginQuery(layerMask, null);

@@ -33,6 +33,9 @@ public enum RigidbodyConstraints2D
 /// A body in the 2D world (the XY plane). Dynamic bodies fall with <see cref="gravityScale"/> times the world's gravity
 /// and write their position and turn about Z back to the transform after each step; kinematic ones move only by
 /// <see cref="MovePosition"/> or their transform. Field changes take effect at the next step.
+/// Positions, velocities, forces, torques and moves must be finite numbers: anything else is refused (logged once,
+/// naming the body). A body the step leaves non-finite is put back where it was; one that keeps failing is taken
+/// out of play.
 /// </summary>
 [DisallowMultiple]
 public sealed class Rigidbody2D : Component
@@ -60,6 +63,12 @@ public sealed class Rigidbody2D : Component
     private bool _movedThisStep;
     private Vector2 _pendingForce;
     private float _pendingTorque;
+    private Vector2 _lastFinitePosition;
+    private float _lastFiniteAngle;
+    private int _badSteps;
+
+    /// <summary>Set when the body kept going non-finite: it leaves the simulation for good.</summary>
+    internal bool outOfPlay;
 
     public bool IsKinematic
     {
@@ -84,6 +93,11 @@ public sealed class Rigidbody2D : Component
         }
         set
         {
+            if (!Finite.Ok(value))
+            {
+                Faults()?.Refused(this, "position", value);
+                return;
+            }
             var p = Transform.Position;
             Transform.Position = new Vector3(value, p.Z);
             if (Body() is { } b)
@@ -102,6 +116,11 @@ public sealed class Rigidbody2D : Component
         get => Body() is { } b ? b.LinearVelocity.ToV() : Vector2.Zero;
         set
         {
+            if (!Finite.Ok(value))
+            {
+                Faults()?.Refused(this, "velocity", value);
+                return;
+            }
             if (Body() is { } b && b.BodyType == BodyType.Dynamic)
             {
                 b.LinearVelocity = Mask(value, b.LinearVelocity.ToV()).ToA();
@@ -116,6 +135,11 @@ public sealed class Rigidbody2D : Component
         get => Body() is { } b ? b.AngularVelocity * MathX.Rad2Deg : 0f;
         set
         {
+            if (!Finite.Ok(value))
+            {
+                Faults()?.Refused(this, "angular velocity", value);
+                return;
+            }
             if (Body() is { } b && b.BodyType == BodyType.Dynamic && (constraints & RigidbodyConstraints2D.FreezeRotation) == 0)
             {
                 b.AngularVelocity = value * MathX.Deg2Rad;
@@ -133,15 +157,25 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (!Finite.Ok(force))
+        {
+            Faults()?.Refused(this, mode == ForceMode2D.Impulse ? "impulse" : "force", force);
+            return;
+        }
         var b = DynamicBody();
         if (b == null) return;
         if (mode == ForceMode2D.Force) _pendingForce += force;
-        else b.LinearVelocity = Mask(b.LinearVelocity.ToV() + force / MathF.Max(mass, 1e-6f), b.LinearVelocity.ToV()).ToA();
+        else b.LinearVelocity = Mask(b.LinearVelocity.ToV() + force / (float.IsFinite(mass) ? MathF.Max(mass, 1e-6f) : 1f), b.LinearVelocity.ToV()).ToA();
         b.Awake = true;
     }
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (!Finite.Ok(torque))
+        {
+            Faults()?.Refused(this, "torque", torque);
+            return;
+        }
         var b = DynamicBody();
         if (b == null || (constraints & RigidbodyConstraints2D.FreezeRotation) != 0) return;
         if (mode == ForceMode2D.Force) _pendingTorque += torque;
@@ -152,6 +186,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>Moves the body to a point during the next step; a kinematic body travels there and pushes what it meets.</summary>
     public void MovePosition(Vector2 position)
     {
+        if (!Finite.Ok(position))
+        {
+            Faults()?.Refused(this, "move position", position);
+            return;
+        }
         _movePosition = position;
         _hasMove = true;
     }
@@ -164,7 +203,9 @@ public sealed class Rigidbody2D : Component
         if (registered || pending) World.Physics2D.MarkPending(this);
     }
 
-    internal bool ShouldBeInWorld => !IsDestroyed && GameObject.ActiveInHierarchy;
+    internal bool ShouldBeInWorld => !IsDestroyed && !outOfPlay && GameObject.ActiveInHierarchy;
+
+    private PhysicsFaults? Faults() => IsAttached ? World.Physics2D.Faults : null;
 
     private Body? Body()
     {
@@ -222,12 +263,13 @@ public sealed class Rigidbody2D : Component
             b.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
             b.Awake = true;
         }
-        if ((massDirty || _appliedMass != mass) && b.BodyType == BodyType.Dynamic)
+        if ((massDirty || !_appliedMass.Equals(mass)) && b.BodyType == BodyType.Dynamic)
         {
             massDirty = false;
             _appliedMass = mass;
             b.ResetMassData();
-            b.Mass = MathF.Max(mass, 1e-6f);
+            if (Finite.Ok(mass)) b.Mass = MathF.Max(mass, 1e-6f);
+            else Faults()?.Refused(this, "mass", mass);
         }
     }
 
@@ -239,7 +281,16 @@ public sealed class Rigidbody2D : Component
         if (t.Version != writtenTransformVersion)
         {
             var p = t.Position;
-            b.SetTransform(new Vector2(p.X, p.Y).ToA(), AetherMath.AngleAboutZ(t.Rotation));
+            var angle = AetherMath.AngleAboutZ(t.Rotation);
+            if (Finite.Ok(p) && Finite.Ok(angle))
+            {
+                b.SetTransform(new Vector2(p.X, p.Y).ToA(), angle);
+            }
+            else
+            {
+                Faults()?.Refused(this, "transform pose", (p, t.Rotation));
+                t.SetPositionAndRotation(new Vector3(b.Position.ToV(), Finite.Ok(p.Z) ? p.Z : 0f), AetherMath.FromAngleAboutZ(b.Rotation));
+            }
             writtenTransformVersion = t.Version;
         }
         _movedThisStep = false;
@@ -266,10 +317,45 @@ public sealed class Rigidbody2D : Component
             if (_pendingTorque != 0f) b.ApplyTorque(_pendingTorque);
             if (angularDrag > 0f && b.AngularVelocity != 0f) b.AngularVelocity /= 1f + angularDrag * dt;
         }
+        if (Finite.Ok(b.Position.ToV()) && Finite.Ok(b.Rotation))
+        {
+            _lastFinitePosition = b.Position.ToV();
+            _lastFiniteAngle = b.Rotation;
+        }
         _hasMove = false;
         _pendingForce = Vector2.Zero;
         _pendingTorque = 0f;
     }
+
+    /// <summary>Where the body was last seen whole; the world places it here when it joins.</summary>
+    internal void Placed(Vector2 position, float angle)
+    {
+        _lastFinitePosition = position;
+        _lastFiniteAngle = angle;
+        _badSteps = 0;
+    }
+
+    /// <summary>
+    /// Checks what the step made of the body. Non-finite: the body goes back to where it was last whole, at rest, and
+    /// false is returned.
+    /// </summary>
+    internal bool SettleAfterStep()
+    {
+        var b = body!;
+        if (Finite.Ok(b.Position.ToV()) && Finite.Ok(b.Rotation) && Finite.Ok(b.LinearVelocity.ToV()) && Finite.Ok(b.AngularVelocity))
+        {
+            _badSteps = 0;
+            return true;
+        }
+        b.SetTransform(_lastFinitePosition.ToA(), _lastFiniteAngle);
+        b.LinearVelocity = default;
+        b.AngularVelocity = 0f;
+        _badSteps++;
+        return false;
+    }
+
+    /// <summary>True once the body has come out of too many steps in a row non-finite.</summary>
+    internal bool KeepsFailing => _badSteps >= Rigidbody.BadStepsBeforeRemoval;
 
     internal void AfterStep()
     {

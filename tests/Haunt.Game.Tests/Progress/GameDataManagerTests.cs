@@ -242,6 +242,18 @@ public class GameDataManagerTests
     }
 
     [Fact]
+    public void AShippedSkinsPrefabWithoutItsManagerIsAnErrorNamingTheFileAndPlace()
+    {
+        using var f = new SaveDataFixture();
+        var content = Directory.CreateDirectory(Path.Combine(f.Folder, "content", "GameData")).Parent!.FullName;
+        File.WriteAllText(Path.Combine(content, "GameData", "Game Data Manager.json"), """{ "name": "Game Data Manager", "components": [] }""");
+
+        var ex = Assert.Throws<ContentException>(() => ContentSetup.Attach(f.World, content, GameAssembly.Assembly));
+        Assert.Contains("GameData/Game Data Manager.json", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("$.components", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void WithoutContentStartUpMakesTheMinimalCatalogue()
     {
         using var f = new SaveDataFixture();

@@ -178,6 +178,29 @@ public class PickupTests
         Assert.True(velocities.Min(v => v.Z) < 0f && velocities.Max(v => v.Z) > 0f, "coins fly out forwards and backwards");
     }
 
+    /// <summary>A chest or a burst placed without the rest of the level (no effects manager, no coin template) does nothing, quietly.</summary>
+    [Theory]
+    [InlineData("chest")]
+    [InlineData("burst")]
+    public void APieceMissingItsReferencesDoesNothing(string piece)
+    {
+        using var world = new GameWorld();
+        var go = world.CreateObject(piece);
+        if (piece == "chest")
+        {
+            world.CreateObject("Lid").Transform.SetParent(go.Transform);
+            go.AddComponent<ChestController>();
+        }
+        else
+        {
+            go.AddComponent<PickupCoinsExplosion>();
+        }
+        HeadlessRunner.RunFrames(world, 1);
+        go.GetComponent<ChestController>()?.OpenChest();
+        HeadlessRunner.RunSeconds(world, 1f);
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ABurstOfNoCoinsMakesNothing()
     {

@@ -140,6 +140,7 @@ public class AndroidChannelTests
         device.BoolAnswers["getVideoFlag"] = true;
         Assert.False(channel.getVideoFlag());
         Assert.Empty(device.Calls);
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal)); // quiet, not an exception per request
     }
 
     [Fact]
@@ -150,7 +151,8 @@ public class AndroidChannelTests
         var channel = ChannelSdkInterface.Instance;
         channel.ShowBanner("0");
         Assert.False(channel.getIntersFlag());
-        Assert.Contains(world.Log.Lines, l => l.Contains("no Android bridge", StringComparison.Ordinal));
+        var error = Assert.Single(world.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal)); // said once, at start
+        Assert.Contains("no Android bridge", error, StringComparison.Ordinal);
     }
 
     [Fact]

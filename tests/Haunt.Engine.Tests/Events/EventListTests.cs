@@ -1,4 +1,4 @@
-namespace Haunt.Engine.Tests.Core;
+namespace Haunt.Engine.Tests.Events;
 
 public class EventListTests
 {
