@@ -12,7 +12,7 @@ namespace Haunt.Desktop.Rendering;
 internal sealed class SceneBatcher : IDisposable
 {
     private readonly StaticGeometryCache _static = new();
-    private readonly GeometryBatch _opaque = new(16384);
+    private readonly MovingBatch _moving = new(16384);
     private readonly GeometryBatch _hulls = new(4096);
     private readonly GeometryBatch _blended = new(16384);
     private readonly GeometryBatch _additive = new(4096);
@@ -41,13 +41,16 @@ internal sealed class SceneBatcher : IDisposable
             return n;
         }
     }
-    public GeometryBatch Opaque => _opaque;
+    public GeometryBatch Opaque => _moving.Batch;
+
+    /// <summary>Moving renderers placed again in the last fill (the rest kept their corners from the frame before).</summary>
+    public int OpaquePlaced => _moving.Placed;
     public GeometryBatch Hulls => _hulls;
     public GeometryBatch Blended => _blended;
     public GeometryBatch Additive => _additive;
     public GeometryBatch GlowHulls => _glowHulls;
     public int StaticRebuilds => _static.Rebuilds;
-    public int Corners => VisibleStaticCorners + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count + _glowHulls.Count;
+    public int Corners => VisibleStaticCorners + _moving.Batch.Count + _hulls.Count + _blended.Count + _additive.Count + _glowHulls.Count;
 
     /// <param name="particleShare">The share of each effect's live particles drawn (the quality level's).</param>
     /// <param name="coarse">Moving round shapes with half their segments (the low quality's).</param>
@@ -62,7 +65,7 @@ internal sealed class SceneBatcher : IDisposable
             var c = chunks[i];
             if (c.Batch.Count >= 3 && view.MaySee(c.Centre, c.Radius)) _visibleStatic.Add(c);
         }
-        _opaque.Clear();
+        _moving.Begin();
         _hulls.Clear();
         _blended.Clear();
         _additive.Clear();
@@ -84,12 +87,14 @@ internal sealed class SceneBatcher : IDisposable
             if (!transparent)
             {
                 var (color, emission) = MeshAppender.Look(r.sharedMaterial);
-                MeshAppender.Append(_opaque, r, world4, color, emission, coarse);
+                _moving.Add(r, world4, color, emission, coarse);
                 continue;
             }
             if (sortCount == _sort.Length) Array.Resize(ref _sort, _sort.Length * 2);
             _sort[sortCount++] = new SortItem(view.Depth((lo + hi) * 0.5f), i, SortKind.Mesh);
         }
+
+        _moving.End();
 
         // Outlines rim every mesh renderer of their object and its children.
         if (registry.OutlinesOn)
@@ -208,7 +213,7 @@ internal sealed class SceneBatcher : IDisposable
     public void Dispose()
     {
         _static.Dispose();
-        _opaque.Dispose();
+        _moving.Dispose();
         _hulls.Dispose();
         _blended.Dispose();
         _additive.Dispose();

@@ -76,6 +76,42 @@ public sealed class SceneBatcherTests : IDisposable
     }
 
     [Fact]
+    public void Moving_things_that_stand_still_are_not_placed_again_and_one_that_moves_changes_only_its_own_corners()
+    {
+        var a = Shape("a", PrimitiveMesh.Cube, new Vector3(-2, 0, 0), EngineColor.Red);
+        var b = Shape("b", PrimitiveMesh.Sphere, new Vector3(0, 0, 0), EngineColor.Blue);
+        var c = Shape("c", PrimitiveMesh.Cube, new Vector3(2, 0, 0), EngineColor.Green);
+        Fill();
+        Assert.Equal(3, _batcher.OpaquePlaced);
+        var before = _batcher.Opaque.Positions.ToArray();
+
+        Fill();
+        Assert.Equal(0, _batcher.OpaquePlaced);
+        Assert.Equal(before, _batcher.Opaque.Positions.ToArray());
+
+        b.Transform.Position = new Vector3(0, 1, 0);
+        Fill();
+        Assert.Equal(1, _batcher.OpaquePlaced);
+        var after = _batcher.Opaque.Positions.ToArray();
+        Assert.Equal(before.Length, after.Length);
+        var changed = 0;
+        for (var i = 0; i < after.Length; i++)
+            if (after[i] != before[i]) changed++;
+        Assert.InRange(changed, 1, CountColour(_batcher.Opaque, EngineColor.Blue));
+
+        // A look changed counts as a change; one that leaves the middle shifts the rest, which are placed anew.
+        a.sharedMaterial!.color = EngineColor.White;
+        Fill();
+        Assert.Equal(36, CountColour(_batcher.Opaque, EngineColor.White));
+        b.Enabled = false;
+        Fill();
+        Assert.Equal(0, CountColour(_batcher.Opaque, EngineColor.Blue));
+        Assert.Equal(36, CountColour(_batcher.Opaque, EngineColor.Green));
+        Assert.Equal(72, _batcher.Opaque.Count);
+        _ = c;
+    }
+
+    [Fact]
     public void Level_geometry_out_of_the_cameras_view_is_not_drawn_and_the_floor_under_it_all_comes_last()
     {
         // A long corridor: the camera (looking at the origin from 10 up and 10 back) sees its near end only.
