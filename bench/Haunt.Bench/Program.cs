@@ -27,14 +27,14 @@ internal static class Program
                 return ParticleBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50);
             case "watchers":
                 return WatchersBench.Run(args.Length > 1
-                    ? [int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)]
-                    : [50, 100, 200, 400]);
+                    ? args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
+                    : [200, 400]);
             case "robots":
                 return RobotsBench.Run(args.Length > 1
                     ? [int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)]
                     : [25, 100, 400]);
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | audio [N] | particles [N] | watchers N | robots N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | audio [N] | particles [N] | watchers [N...] | robots N");
                 return 2;
         }
     }

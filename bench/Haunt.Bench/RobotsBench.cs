@@ -9,8 +9,8 @@ namespace Haunt.Bench;
 /// <summary>
 /// N security robots wandering and charging round attacks, headless, each on its own patch of floor among a few
 /// crates (so the wander casts hit something) with its built-in vacuum. Prints one JSON line per size: ms and
-/// bytes per frame once warmed up. The bytes come from starting hops and attacks (each makes tweens and a timed
-/// routine); frames in the middle of a walk allocate nothing.
+/// bytes per frame once warmed up. Hops, rests and attacks allocate nothing (pooled tweens, waits kept as times);
+/// what remains is the vacuum's trigger joining the physics world again each time it fires.
 /// </summary>
 internal static class RobotsBench
 {

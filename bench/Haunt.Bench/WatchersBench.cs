@@ -10,7 +10,9 @@ namespace Haunt.Bench;
 /// N watching guards walking their patrols in one walled level, headless: each has a 90 degree sight cone of
 /// radius 6 that looks five times a second and redraws its wedge every second frame. The level grows with N
 /// (one walled room per guard, with doorways), so the cost per guard stays comparable between sizes.
-/// Prints one JSON line per size: ms and bytes per frame once warmed up.
+/// Prints one JSON line per size: ms and bytes per frame once warmed up (the least of a few rounds taken in turns
+/// with the other sizes), and for every size after the first how many times the first size's cost it is, beside how
+/// many times as many guards.
 /// </summary>
 internal static class WatchersBench
 {
@@ -30,15 +32,53 @@ internal static class WatchersBench
         }
         """;
 
+    private const int Rounds = 7;
+    private const int FramesPerRound = 200;
+
     public static int Run(int[] sizes)
     {
-        foreach (var n in sizes) RunOne(n);
+        // Every size is built and warmed first, then measured in turns, round after round: a swing in the machine's
+        // load then falls on all sizes alike, and the least of each size's rounds is compared.
+        var worlds = new List<(int count, GameWorld world, LineOfSight[] sights)>();
+        try
+        {
+            foreach (var n in sizes)
+            {
+                var (world, sights) = Build(n);
+                worlds.Add((n, world, sights));
+                for (var i = 0; i < 300; i++) world.Tick(FrameTiming.FrameTime);
+            }
+            var best = new FrameCost[worlds.Count];
+            for (var r = 0; r < Rounds; r++)
+            {
+                for (var k = 0; k < worlds.Count; k++)
+                {
+                    var cost = FrameTiming.MeasureOnce(worlds[k].world, FramesPerRound);
+                    best[k] = r == 0 ? cost : best[k].Least(cost);
+                }
+            }
+            for (var k = 0; k < worlds.Count; k++)
+            {
+                var seeing = 0;
+                foreach (var s in worlds[k].sights)
+                    if (s.visibleTargets.Count > 0) seeing++;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"npcs\": {worlds[k].count}, \"ms_per_frame\": {best[k].MsPerFrame:0.0000}, \"cpu_ms_per_frame\": {best[k].CpuMsPerFrame:0.0000}, \"bytes_per_frame\": {best[k].BytesPerFrame:0.##}, \"seeing\": {seeing}}}"));
+            }
+            for (var k = 1; k < worlds.Count; k++)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"npcs\": {worlds[k].count}, \"cost_vs_{worlds[0].count}\": {best[k].MsPerFrame / best[0].MsPerFrame:0.00}, \"cpu_vs_{worlds[0].count}\": {best[k].CpuMsPerFrame / best[0].CpuMsPerFrame:0.00}, \"npcs_vs_{worlds[0].count}\": {(double)worlds[k].count / worlds[0].count:0.00}}}"));
+        }
+        finally
+        {
+            foreach (var w in worlds) w.world.Dispose();
+        }
         return 0;
     }
 
-    private static void RunOne(int count)
+    private static (GameWorld world, LineOfSight[] sights) Build(int count)
     {
-        using var world = new GameWorld(seed: 3);
+        var world = new GameWorld(seed: 3);
         var controller = AnimatorControllerReader.Parse(ControllerJson, "Animators/Bench.json");
         var side = (int)MathF.Ceiling(MathF.Sqrt(count));
         BuildWalls(world, side);
@@ -51,13 +91,7 @@ internal static class WatchersBench
             // Something to see in every other room: a decoy on the seen layer that guards notice but do not chase.
             if (i % 2 == 0) AddDecoy(world, new Vector3(cx + 2.8f, 0.5f, cz + 2.8f));
         }
-
-        var cost = FrameTiming.Measure(world, frames: 1200);
-        var seeing = 0;
-        foreach (var s in sights)
-            if (s.visibleTargets.Count > 0) seeing++;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"npcs\": {count}, \"ms_per_frame\": {cost.MsPerFrame:0.0000}, \"bytes_per_frame\": {cost.BytesPerFrame:0.##}, \"seeing\": {seeing}}}"));
+        return (world, sights);
     }
 
     // Rooms with walls on their south and west sides, each wall broken by a doorway, plus a pillar in the middle.

@@ -75,20 +75,58 @@ public sealed class HeadlessRunTests : IDisposable
         {
             CopyTree(ContentFolder.Find(), content);
             var level = Path.Combine(content, "Levels", "Level_001.json");
-            File.WriteAllText(level, File.ReadAllText(level).Replace("\"Prefabs/Worlds/Mansion/Floor\"", "\"Prefabs/Worlds/Mansion/Flor\"", StringComparison.Ordinal));
+            File.WriteAllText(level, WithFirstChild(File.ReadAllText(level), """{ "prefab": "Prefabs/Level/Flor", "name": "Broken" }"""));
             var output = new StringWriter();
             var error = new StringWriter();
 
             var code = Launcher.Run(["--level", "1", "--headless", "--autoplay", "--data-dir", _data], output, error, content);
 
             Assert.Equal(ExitCodes.Failure, code);
-            Assert.Contains("Levels/Level_001.json at $.children[3].prefab", error.ToString(), StringComparison.Ordinal);
+            Assert.Contains("Levels/Level_001.json at $.children[0].prefab", error.ToString(), StringComparison.Ordinal);
             Assert.DoesNotContain("result: timeout", output.ToString(), StringComparison.Ordinal);
         }
         finally
         {
             Directory.Delete(content, recursive: true);
         }
+    }
+
+    [Fact]
+    public void ValidatePassesOnTheShippedContentAndListsEveryFaultOfABrokenCopy()
+    {
+        var report = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Launcher.Run(["--validate"], report, TextWriter.Null));
+        Assert.Matches(@"^content: \d+ files checked, no faults", report.ToString());
+
+        var content = Directory.CreateTempSubdirectory("haunt-validate-content-").FullName;
+        try
+        {
+            CopyTree(ContentFolder.Find(), content);
+            var level = Path.Combine(content, "Levels", "Level_002.json");
+            File.WriteAllText(level, WithFirstChild(WithFirstChild(File.ReadAllText(level),
+                """{ "name": "Bell", "components": [ { "type": "Possessable", "onGetPossesed": [ { "target": ".", "call": "GameObject.SetActiv", "arg": true } ] } ] }"""),
+                """{ "prefab": "Prefabs/Level/Flor", "name": "Broken" }"""));
+            var output = new StringWriter();
+
+            var code = Launcher.Run(["--validate"], output, TextWriter.Null, content);
+
+            Assert.Equal(ExitCodes.Failure, code);
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.StartsWith("Levels/Level_002.json at $.children[0].prefab: there is no prefab", lines[0], StringComparison.Ordinal);
+            Assert.StartsWith("Levels/Level_002.json at $.children[1].components[0].onGetPossesed[0].call:", lines[1], StringComparison.Ordinal);
+            Assert.Matches(@"content: 2 faults in \d+ files checked", lines[^1]);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    /// <summary>The level text with an object put in front of its children, where it stands at $.children[0].</summary>
+    private static string WithFirstChild(string level, string objectJson)
+    {
+        var at = level.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
+        return level[..at] + " " + objectJson + "," + level[at..];
     }
 
     private static void CopyTree(string from, string to)

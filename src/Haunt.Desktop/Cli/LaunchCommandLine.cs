@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using System.Reflection;
 using Haunt.Engine;
 
 namespace Haunt.Desktop;
@@ -14,11 +15,17 @@ public enum LaunchAction
     /// <summary>The help text was asked for; it is in <see cref="LaunchParse.HelpText"/>.</summary>
     Help,
 
+    /// <summary>The version was asked for; the line is in <see cref="LaunchParse.HelpText"/>.</summary>
+    Version,
+
     /// <summary>Check a picture file for blankness and start nothing.</summary>
     CheckPicture,
 
     /// <summary>The command line is wrong; <see cref="LaunchParse.Errors"/> says how.</summary>
     Invalid,
+
+    /// <summary>Check the whole content folder, report every fault, and start nothing.</summary>
+    Validate,
 }
 
 /// <summary>The outcome of reading the command line.</summary>
@@ -31,12 +38,24 @@ public sealed record LaunchParse(LaunchAction Action, LaunchOptions Options, IRe
 public static class LaunchCommandLine
 {
     public const int MinWindowSide = 64;
+
+    /// <summary>What --version prints: the game's name and the program's version.</summary>
+    public static string VersionLine
+    {
+        get
+        {
+            var assembly = typeof(LaunchCommandLine).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+            return GameHost.Title + " " + version;
+        }
+    }
     public const int MaxWindowSide = 8192;
 
     private sealed class Symbols
     {
         public readonly Option<int?> Level = new("--level") { Description = "Start gameplay at level N (1 is the first).", HelpName = "N" };
-        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Worlds/Samples/Wilds, or its .json file).", HelpName = "PATH" };
+        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Samples/Wilds, or its .json file).", HelpName = "PATH" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep progress and the log in DIR instead of the user's data folder.", HelpName = "DIR" };
         public readonly Option<string?> Channel = new("--channel") { Description = "Act as the store channel NAME.", HelpName = "NAME" };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, as fast as possible, at a fixed 1/60 s a frame." };
@@ -53,12 +72,16 @@ public static class LaunchCommandLine
         public readonly Option<string?> WindowSize = new("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 540x960).", HelpName = "WxH" };
         public readonly Option<string?> Quality = new("--quality") { Description = "Draw at picture quality low, medium or high, and keep it for later runs.", HelpName = "LEVEL" };
         public readonly Option<string?> CaptureFrame = new("--capture-frame") { Description = "Save one frame's drawing to PATH for the render floor benchmark and quit; --after says when.", HelpName = "PATH" };
+        public readonly Option<string?> Record = new("--record") { Description = "Write every input of the run, frame by frame, to the input log FILE.", HelpName = "FILE" };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play the input log FILE back (headless or in the window) and say whether it reaches the recorded state.", HelpName = "FILE" };
         public readonly Option<string?> CheckPicture = new("--check-picture") { Description = "Check that the PNG at PATH is not blank (exit 0), or is (exit 3); start nothing.", HelpName = "PATH" };
+        public readonly Option<bool> Watch = new("--watch") { Description = "Reload the level being played whenever a content file changes (F5 reloads it by hand)." };
+        public readonly Option<bool> Validate = new("--validate") { Description = "Check every content file and print every fault with its file and place (exit 1 if any); start nothing." };
 
         public RootCommand Root()
         {
             var root = new RootCommand("A little ghost floats through hand-built levels and possesses whatever it finds.");
-            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture })
+            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, Record, Replay, CheckPicture, Watch, Validate })
                 root.Add(o);
             return root;
         }
@@ -78,6 +101,8 @@ public static class LaunchCommandLine
             result.Invoke(new InvocationConfiguration { Output = help, Error = help });
             return new LaunchParse(LaunchAction.Help, defaults, [], help.ToString(), null);
         }
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().Any(v => result.GetResult(v) is { Implicit: false }))
+            return new LaunchParse(LaunchAction.Version, defaults, [], VersionLine + Environment.NewLine, null);
 
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
@@ -100,6 +125,19 @@ public static class LaunchCommandLine
                 : new LaunchParse(LaunchAction.CheckPicture, defaults, [], "", picture);
         }
 
+        if (Given(s.Validate))
+        {
+            foreach (var o in root.Options)
+                if (o != s.Validate && o is not HelpOption && o is not VersionOption && Given(o))
+                {
+                    errors.Add($"--validate checks the content and starts nothing: give it alone, without {o.Name} (choose another content folder with ${ContentFolder.EnvironmentVariable}).");
+                    break;
+                }
+            return errors.Count > 0
+                ? new LaunchParse(LaunchAction.Invalid, defaults, errors, "", null)
+                : new LaunchParse(LaunchAction.Validate, defaults, [], "", null);
+        }
+
         var options = new LaunchOptions
         {
             Level = result.GetValue(s.Level),
@@ -117,9 +155,21 @@ public static class LaunchCommandLine
             Autoplay = result.GetValue(s.Autoplay),
             FromStart = result.GetValue(s.FromStart),
             PlayLevels = result.GetValue(s.PlayLevels),
+            Watch = result.GetValue(s.Watch),
             Quality = result.GetValue(s.Quality),
             CaptureFramePath = result.GetValue(s.CaptureFrame),
+            RecordPath = result.GetValue(s.Record),
+            ReplayPath = result.GetValue(s.Replay),
         };
+
+        if (Given(s.Replay))
+        {
+            // A replay starts the run as the log says it began; only how to show it may be chosen.
+            Option[] free = [s.Replay, s.Headless, s.Bench, s.PrintStateHash, s.Screenshot, s.After];
+            foreach (var o in root.Options)
+                if (Given(o) && Array.IndexOf(free, o) < 0 && o is not HelpOption and not VersionOption)
+                    errors.Add($"--replay plays a run as it was recorded, from the log's own start: drop {o.Name}.");
+        }
 
         if (Given(s.WindowSize))
         {
@@ -152,7 +202,10 @@ public static class LaunchCommandLine
 
         if (afterGiven && o.ScreenshotPath == null && o.CaptureFramePath == null) errors.Add("--after says when to take the screenshot: give --screenshot PATH with it.");
         if (o.Headless && o.ScreenshotPath != null) errors.Add("--screenshot needs a window: drop --headless (on a machine without a display, run under xvfb-run).");
-        if (o.Headless && o.Seconds == null && o.PlayLevels == null && !o.Autoplay) errors.Add("--headless needs to know when to stop: add --seconds S, --autoplay or --play-levels K.");
+        if (o.RecordPath is { } rec && string.IsNullOrWhiteSpace(rec)) errors.Add("--record needs the path of the input log to write.");
+        if (o.ReplayPath is { } rep && string.IsNullOrWhiteSpace(rep)) errors.Add("--replay needs the path of an input log.");
+        if (o.Showcase && o.RecordPath != null) errors.Add("--record records a game run: the showcase has none, drop --record.");
+        if (o.Headless && o.Seconds == null && o.PlayLevels == null && !o.Autoplay && o.ReplayPath == null) errors.Add("--headless needs to know when to stop: add --seconds S, --autoplay or --play-levels K.");
         if (o.FromStart && o.Level != null) errors.Add("--from-start and --level both choose where to begin: give one of them.");
         if (o.LevelFile is { } file)
         {
@@ -168,6 +221,7 @@ public static class LaunchCommandLine
             if (o.Autoplay) errors.Add("--showcase has nothing to autoplay: drop --autoplay.");
             if (o.FromStart) errors.Add("--showcase starts no game: drop --from-start.");
             if (o.PlayLevels != null) errors.Add("--showcase plays no levels: drop --play-levels.");
+            if (o.Watch) errors.Add("--showcase has no level to reload: drop --watch.");
         }
     }
 

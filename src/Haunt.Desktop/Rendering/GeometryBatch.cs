@@ -34,6 +34,8 @@ internal sealed unsafe class GeometryBatch : IDisposable
     /// <summary>The corners so far (views of the reused buffers, for tests and tools).</summary>
     public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, Count);
     public ReadOnlySpan<uint> Colors => _colors.AsSpan(0, Count);
+    public ReadOnlySpan<Vector3> Normals => _normals.AsSpan(0, Count);
+    public ReadOnlySpan<Vector4> Emission => _emission.AsSpan(0, Count);
 
     /// <summary>Set when the contents change; a batch kept across frames (static geometry) uploads only then.</summary>
     public bool Dirty { get; private set; } = true;

@@ -25,6 +25,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader(string shaderFolder, string name = PerPixel)
     {
+        Name = name;
         _shader = Raylib.LoadShader(Path.Combine(shaderFolder, name + ".vs"), Path.Combine(shaderFolder, name + ".fs"));
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The world shader in {shaderFolder} did not compile; see the log above.");
@@ -43,16 +44,32 @@ internal sealed unsafe class LitShader : IDisposable
         Material.Shader = _shader;
     }
 
+    /// <summary>The shader's file name without extension.</summary>
+    public string Name { get; }
+
     /// <summary>The raylib material that carries the shader into DrawMesh.</summary>
     public RlMaterial Material;
 
     /// <summary>Sets only the camera's matrix (the shader warm-up draws in clip space).</summary>
     public void SetViewProjection(in Matrix4x4 viewProjection) => Raylib.SetShaderValueMatrix(_shader, _viewProj, viewProjection);
 
+    /// <summary>A camera and the lighting of a scene without lights (the quality probe's stand-in level).</summary>
+    public void ApplyStandIn(in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        Raylib.SetShaderValueMatrix(_shader, _viewProj, viewProjection);
+        Raylib.SetShaderValue(_shader, _cameraPos, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightDir, Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColor, new Vector3(0.8f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambient, new Vector3(0.35f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _pointCount, 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _fogColor, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
     /// <summary>Sets the camera and the lights of this frame.</summary>
     public void Apply(in ViewSetup view, RenderRegistry registry)
     {
         Raylib.SetShaderValueMatrix(_shader, _viewProj, view.ViewProjection);
+        _lastViewProjection = view.ViewProjection;
         var cam = view.Position;
         Raylib.SetShaderValue(_shader, _cameraPos, cam, ShaderUniformDataType.Vec3);
 
@@ -98,6 +115,20 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(_shader, _fogColor, fog, ShaderUniformDataType.Vec4);
         var range = new Vector2(settings.fogStartDistance, settings.fogEndDistance);
         Raylib.SetShaderValue(_shader, _fogRange, range, ShaderUniformDataType.Vec2);
+        _last = (dir, colour, amb, cam, count, fog, range);
+    }
+
+    private Matrix4x4 _lastViewProjection;
+    private (Vector3 dir, Vector3 colour, Vector3 ambient, Vector3 camera, int points, Vector4 fog, Vector2 fogRange) _last;
+
+    /// <summary>The settings of the last <see cref="Apply"/>, for a captured frame.</summary>
+    public void CopySettingsTo(FrameCapture capture)
+    {
+        capture.ViewProjection = _lastViewProjection;
+        (capture.LightDirection, capture.LightColor, capture.Ambient, capture.CameraPosition, capture.PointCount, capture.FogColor, capture.FogRange) = _last;
+        _pointPositions.CopyTo(capture.PointPositions, 0);
+        _pointColors.CopyTo(capture.PointColors, 0);
+        _pointSpots.CopyTo(capture.PointSpots, 0);
     }
 
     public void Dispose()

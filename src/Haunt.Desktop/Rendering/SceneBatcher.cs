@@ -22,21 +22,46 @@ internal sealed class SceneBatcher : IDisposable
     private SortItem[] _sort = new SortItem[64];
     private readonly PoseOffsets _poses = new();
 
-    public GeometryBatch Static { get; private set; } = null!;
+    private readonly List<StaticChunk> _visibleStatic = new();
+
+    /// <summary>The chunks of level geometry the view may see this frame (small things' chunks first, the large pieces' last).</summary>
+    public IReadOnlyList<StaticChunk> VisibleStatic => _visibleStatic;
+
+    /// <summary>Every chunk of level geometry, seen or not.</summary>
+    public IReadOnlyList<StaticChunk> StaticChunks => _static.Chunks;
+
+    /// <summary>Corners of level geometry in all chunks.</summary>
+    public int StaticCorners
+    {
+        get
+        {
+            var n = 0;
+            var chunks = _static.Chunks;
+            for (var i = 0; i < chunks.Count; i++) n += chunks[i].Batch.Count;
+            return n;
+        }
+    }
     public GeometryBatch Opaque => _opaque;
     public GeometryBatch Hulls => _hulls;
     public GeometryBatch Blended => _blended;
     public GeometryBatch Additive => _additive;
     public GeometryBatch GlowHulls => _glowHulls;
     public int StaticRebuilds => _static.Rebuilds;
-    public int Corners => (Static?.Count ?? 0) + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count + _glowHulls.Count;
+    public int Corners => VisibleStaticCorners + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count + _glowHulls.Count;
 
     /// <param name="particleShare">The share of each effect's live particles drawn (the quality level's).</param>
-    public void Fill(GameWorld world, in ViewSetup view, PostProcessVolume? halos, float particleShare = 1f)
+    /// <param name="coarse">Moving round shapes with half their segments (the low quality's).</param>
+    public void Fill(GameWorld world, in ViewSetup view, PostProcessVolume? halos, float particleShare = 1f, bool coarse = false)
     {
         var registry = world.Rendering;
         _poses.Collect(world);
-        Static = _static.Refresh(world, registry, view.CullingMask);
+        var chunks = _static.Refresh(world, registry, view.CullingMask);
+        _visibleStatic.Clear();
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.Batch.Count >= 3 && view.MaySee(c.Centre, c.Radius)) _visibleStatic.Add(c);
+        }
         _opaque.Clear();
         _hulls.Clear();
         _blended.Clear();
@@ -59,7 +84,7 @@ internal sealed class SceneBatcher : IDisposable
             if (!transparent)
             {
                 var (color, emission) = MeshAppender.Look(r.sharedMaterial);
-                MeshAppender.Append(_opaque, r, world4, color, emission);
+                MeshAppender.Append(_opaque, r, world4, color, emission, coarse);
                 continue;
             }
             if (sortCount == _sort.Length) Array.Resize(ref _sort, _sort.Length * 2);
@@ -81,7 +106,7 @@ internal sealed class SceneBatcher : IDisposable
                 {
                     var r = _outlined[k];
                     if (!r.IsActiveAndEnabled) continue;
-                    MeshAppender.AppendHull(_hulls, r, _poses.WorldMatrix(r.Transform), o.outlineWidth, rgba);
+                    MeshAppender.AppendHull(_hulls, r, _poses.WorldMatrix(r.Transform), o.outlineWidth, rgba, coarse);
                 }
             }
             _outlined.Clear();
@@ -102,8 +127,8 @@ internal sealed class SceneBatcher : IDisposable
                 var r = meshes[i];
                 if (!Layered(r.GameObject, mask) || !Layered(r.GameObject, glow.layerMask)) continue;
                 var world4 = _poses.WorldMatrix(r.Transform);
-                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width * 0.45f, strong);
-                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width, faint);
+                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width * 0.45f, strong, coarse);
+                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width, faint, coarse);
             }
         }
 
@@ -147,7 +172,7 @@ internal sealed class SceneBatcher : IDisposable
             {
                 var r = meshes[item.index];
                 var (color, emission) = MeshAppender.Look(r.sharedMaterial);
-                MeshAppender.Append(_blended, r, _poses.WorldMatrix(r.Transform), color, emission);
+                MeshAppender.Append(_blended, r, _poses.WorldMatrix(r.Transform), color, emission, coarse);
             }
             else
             {
@@ -165,6 +190,16 @@ internal sealed class SceneBatcher : IDisposable
             var ps = effects[i];
             if (!Layered(ps.GameObject, mask)) continue;
             FlatAppender.AppendParticles(ps.additive ? _additive : _blended, ps, view, particleShare);
+        }
+    }
+
+    private int VisibleStaticCorners
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _visibleStatic) n += c.Batch.Count;
+            return n;
         }
     }
 

@@ -30,7 +30,12 @@ public sealed class SceneRenderer : IDisposable
     private LitShader? _vertexLit;
     private PostProcessor? _post;
     private readonly SceneTarget _target = new();
-    private readonly ResolutionGuard _guard = new();
+    // For measuring one resolution at a time: HAUNT_RESOLUTION_GUARD=off holds the quality's own resolution, and
+    // HAUNT_RENDER_SCALE=S (0.05 to 1) replaces it.
+    private static readonly float? ScaleOverride =
+        float.TryParse(Environment.GetEnvironmentVariable("HAUNT_RENDER_SCALE"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) && s is >= 0.05f and <= 1f ? s : null;
+    private readonly ResolutionGuard _guard = new() { Enabled = Environment.GetEnvironmentVariable("HAUNT_RESOLUTION_GUARD") != "off" };
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Camera? _camera;
     private GameWorld? _cameraWorld;
@@ -68,20 +73,29 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameWorld world, int screenWidth, int screenHeight)
     {
         var started = Stopwatch.GetTimestamp();
-        EnsureShaders();
+        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
+        var profile = GraphicsSettings.ProfileOf(quality);
+        EnsureShaders((ScaleOverride ?? profile.RenderScale) < 1f);
         var camera = FindCamera(world);
         if (camera == null || screenWidth <= 0 || screenHeight <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
         _lastQuality = quality;
-        var profile = GraphicsSettings.ProfileOf(quality);
-        _guard.SetCeiling(profile.RenderScale);
+        _guard.SetCeiling(ScaleOverride ?? profile.RenderScale);
         var (width, height) = SceneTarget.SizeFor(screenWidth, screenHeight, _guard.Scale);
         var scaled = width < screenWidth || height < screenHeight;
 
+        if (_capture != null)
+        {
+            _capture.ScreenWidth = screenWidth;
+            _capture.ScreenHeight = screenHeight;
+            _capture.TargetWidth = width;
+            _capture.TargetHeight = height;
+            _capture.Quality = GraphicsSettings.Name(quality);
+            _capture.Msaa = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        }
         var registry = world.Rendering;
         // The view keeps the window's shape: a smaller target only holds fewer pixels of the same picture.
         var view = new ViewSetup(camera, screenWidth, screenHeight);
@@ -110,7 +124,15 @@ public sealed class SceneRenderer : IDisposable
             }
             if (volume is { vignette: true }) ScreenEffects.DrawVignette(screenWidth, screenHeight, volume.vignetteIntensity);
         }
+        if (_capture != null)
+        {
+            _capture.Vignette = !textured && volume is { vignette: true } ? volume.vignetteIntensity : 0f;
+            var bg = view.Background;
+            _capture.Background = new Vector4(bg.r, bg.g, bg.b, 1f);
+            _shader!.CopySettingsTo(_capture);
+        }
 
+        RunQualityProbe(world, screenWidth, screenHeight);
         LastStats = new SceneRenderStats(_drawCalls, _batches.Corners, _batches.StaticRebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
@@ -123,36 +145,53 @@ public sealed class SceneRenderer : IDisposable
         var levelShader = profile.PerPixelStaticLighting ? _shader! : _vertexLit!;
         _shader!.Apply(view, registry);
         if (!profile.PerPixelStaticLighting) _vertexLit!.Apply(view, registry);
-        _batches.Fill(world, view, halos, profile.ParticleShare);
+        _batches.Fill(world, view, halos, profile.ParticleShare, profile.CoarseRoundShapes);
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        DrawBatch(_batches.Opaque, _shader);
+        DrawBatch(_batches.Opaque, _shader, DrawPass.Opaque);
         // Level geometry after the things standing on it: the depth test then spares shading the floor under them.
-        DrawBatch(_batches.Static, levelShader);
-
-        Rlgl.DisableDepthMask();
-        Rlgl.SetCullFace(CullBack);
-        DrawBatch(_batches.Hulls, _shader);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawBatch(_batches.GlowHulls, _shader);
-        Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        Rlgl.DisableBackfaceCulling();
-        DrawBatch(_batches.Blended, _shader);
-        Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        DrawBatch(_batches.Additive, _shader);
-        Raylib.EndBlendMode();
+        var level = _batches.VisibleStatic;
+        for (var i = 0; i < level.Count; i++) DrawBatch(level[i].Batch, levelShader, DrawPass.Opaque);
+        DrawBatch(_batches.Hulls, _shader, DrawPass.Hull);
+        DrawBatch(_batches.GlowHulls, _shader, DrawPass.GlowHull);
+        DrawBatch(_batches.Blended, _shader, DrawPass.Blended);
+        DrawBatch(_batches.Additive, _shader, DrawPass.Additive);
 
         // Back to what 2D drawing expects.
+        Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The GL state of a pass (the render floor benchmark sets the same).</summary>
+    private static void ApplyPass(DrawPass pass)
+    {
+        Rlgl.EnableDepthTest();
+        if (pass == DrawPass.Opaque) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        if (pass is DrawPass.Blended or DrawPass.Additive) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(pass == DrawPass.Opaque ? CullFront : CullBack);
+        }
+        Raylib.BeginBlendMode(pass is DrawPass.GlowHull or DrawPass.Additive ? BlendMode.Additive : BlendMode.Alpha);
+    }
+
+    /// <summary>On a first start (no quality chosen yet), one step of the warm-up a frame; its pick is stored.</summary>
+    private void RunQualityProbe(GameWorld world, int screenWidth, int screenHeight)
+    {
+        if (ForcedQuality != null || world.Services.TryGet<GraphicsSettings>() is not { IsChosen: false } settings) return;
+        _probe ??= new QualityProbe();
+        _probe.Step(_shader!, _vertexLit!, screenWidth, screenHeight);
+        if (!_probe.Done) return;
+        var choice = _probe.Choice;
+        world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"picture quality: {GraphicsSettings.Name(choice)} (the warm-up drew low in {_probe.CostMs(GraphicsQuality.Low):0.0} ms, medium in {_probe.CostMs(GraphicsQuality.Medium):0.0} ms, high in about {_probe.CostMs(GraphicsQuality.High):0.0} ms; the budget is {QualityProbe.BudgetMs} ms)"));
+        settings.Choose(choice);
+        _probe.Dispose();
+        _probe = null;
     }
 
     /// <summary>
@@ -166,12 +205,36 @@ public sealed class SceneRenderer : IDisposable
         return GraphicsSettings.ProfileOf(quality).Msaa ? ConfigFlags.Msaa4xHint : 0;
     }
 
-    private void EnsureShaders()
+    private void EnsureShaders(bool offScreen)
     {
         if (_shader != null) return;
         _shader = new LitShader(_shaderFolder);
         _vertexLit = new LitShader(_shaderFolder, LitShader.PerVertex);
-        ShaderWarmUp.Run(_shader, _vertexLit);
+        ShaderWarmUp.Run(_shader, _vertexLit, offScreen);
+    }
+
+    /// <summary>
+    /// Saves the next frame's drawing (sizes, shader settings, every draw) to <paramref name="path"/> for the render
+    /// floor benchmark. True when it was saved; a failure is logged.
+    /// </summary>
+    public bool CaptureFrame(GameWorld world, int screenWidth, int screenHeight, string path)
+    {
+        _capture = new FrameCapture();
+        try
+        {
+            Draw(world, screenWidth, screenHeight);
+            _capture.Save(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"could not save the captured frame to {path}: {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            _capture = null;
+        }
     }
 
     /// <summary>Tells the renderer how long the last frame worked (update and drawing, milliseconds): the resolution guard's input.</summary>
@@ -186,11 +249,23 @@ public sealed class SceneRenderer : IDisposable
         stats.ResolutionStepsUp = _guard.StepsUp;
     }
 
-    private void DrawBatch(GeometryBatch batch, LitShader shader)
+    private FrameCapture? _capture;
+    private QualityProbe? _probe;
+    private void DrawBatch(GeometryBatch batch, LitShader shader, DrawPass pass)
     {
         if (batch.Count < 3) return;
+        ApplyPass(pass);
         batch.Draw(shader.Material);
         _drawCalls++;
+        _capture?.Draws.Add(new FrameCapture.Draw
+        {
+            Pass = pass,
+            Shader = shader.Name,
+            Positions = batch.Positions.ToArray(),
+            Normals = batch.Normals.ToArray(),
+            Colors = batch.Colors.ToArray(),
+            Emission = batch.Emission.ToArray(),
+        });
     }
 
     private Camera? FindCamera(GameWorld world)
@@ -224,6 +299,8 @@ public sealed class SceneRenderer : IDisposable
         _post?.Dispose();
         _post = null;
         _target.Dispose();
+        _probe?.Dispose();
+        _probe = null;
         _shader?.Dispose();
         _shader = null;
         _vertexLit?.Dispose();

@@ -108,6 +108,9 @@ public sealed class AnimationEvent
 
     /// <summary>An int, float, bool or string handed to the operation, or null.</summary>
     public object? Argument { get; }
+
+    /// <summary>Where the event's operation is written in the controller file ("$.states[2].events[0].call"), for content checks.</summary>
+    public string Place { get; init; } = "";
 }
 
 /// <summary>A state of a layer: a length in seconds, how it plays, its events and its transitions.</summary>
@@ -155,6 +158,9 @@ public sealed class AnimatorState
 
     /// <summary>Operation sent to the object when the state has been left, or null.</summary>
     public string? OnExit { get; internal set; }
+
+    /// <summary>Where the state is written in the controller file ("$.states[2]"), for content checks.</summary>
+    public string Place { get; internal set; } = "";
 
     public override string ToString() => Name;
 }

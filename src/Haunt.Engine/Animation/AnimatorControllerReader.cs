@@ -251,6 +251,7 @@ public static class AnimatorControllerReader
 
         private void ReadState(JsonElement s, string at, AnimatorState state, AnimatorLayer layer, Dictionary<string, AnimatorParameter> parameters)
         {
+            state.Place = at;
             state.Length = OptionalNumber(s, at, "length", 1f);
             if (state.Length <= 0f) throw Error(ContentJson.Child(at, "length"), "a state's length is a number of seconds above 0");
             if (s.TryGetProperty("loop", out var loop)) state.Loop = Bool(loop, ContentJson.Child(at, "loop"));
@@ -297,7 +298,7 @@ public static class AnimatorControllerReader
                     var fn = String(c, ContentJson.Child(eAt, "call"));
                     object? arg = null;
                     if (e.TryGetProperty("arg", out var a)) arg = Argument(a, ContentJson.Child(eAt, "arg"));
-                    list.Add(new AnimationEvent(time, fn, arg));
+                    list.Add(new AnimationEvent(time, fn, arg) { Place = ContentJson.Child(eAt, "call") });
                 }
                 // A stable sort keeps events at the same time in the order they were written.
                 state.events = list.OrderBy(e => e.Time).ToArray();

@@ -20,8 +20,9 @@ public sealed class ContentReadContext
     // root with hundreds of children. The tree is complete before the first reference is resolved.
     private readonly Dictionary<Transform, Dictionary<string, List<Transform>>> _childIndex = new();
 
-    internal ContentReadContext(Resources resources, string file)
+    internal ContentReadContext(Resources resources, string file, List<ContentException>? collected = null)
     {
+        Collected = collected;
         Resources = resources;
         File = file;
     }
@@ -104,6 +105,30 @@ public sealed class ContentReadContext
         return index;
     }
 
+    /// <summary>
+    /// Where a check of the whole content (the validator) collects this file's mistakes; null while a file is
+    /// simply loaded, when the first mistake stops the load.
+    /// </summary>
+    internal List<ContentException>? Collected { get; }
+
+    /// <summary>
+    /// Notes a mistake and says reading may go on past it (a check of the whole content, which lists every
+    /// mistake of a file), or says nothing was noted, so the caller throws as a load does.
+    /// Written for exception filters: <c>catch (ContentException ex) when (ctx.Note(ex))</c>.
+    /// </summary>
+    internal bool Note(ContentException error)
+    {
+        if (Collected == null) return false;
+        Collected.Add(error);
+        return true;
+    }
+
+    /// <summary>Throws the mistake while loading; notes it and returns while checking.</summary>
+    internal void Fail(ContentException error)
+    {
+        if (!Note(error)) throw error;
+    }
+
     internal void AddBinding(EventBinding binding, Type? argumentType, string jsonPath) =>
         _bindings.Add(new PendingBinding(binding, argumentType, jsonPath));
 
@@ -118,7 +143,10 @@ public sealed class ContentReadContext
             }
             catch (Exception ex) when (ex is not ContentException)
             {
-                throw Error(ContentJson.Child(p.JsonPath, "call"), (ex.InnerException ?? ex).Message + Suggestion(p.Binding), ex);
+                Fail(Error(ContentJson.Child(p.JsonPath, "call"), (ex.InnerException ?? ex).Message + Suggestion(p.Binding), ex));
+            }
+            catch (ContentException ex) when (Note(ex))
+            {
             }
         }
     }

@@ -10,10 +10,25 @@ public static class ContentRecords
     /// <summary>Reads the file behind a resource path as a T.</summary>
     public static T Read<T>(Resources resources, string path) where T : class => (T)Read(typeof(T), resources, path);
 
-    public static object Read(Type type, Resources resources, string path)
+    public static object Read(Type type, Resources resources, string path) => Read(type, resources, path, null)!;
+
+    /// <summary>Checks the file behind a resource path as a T, collecting every mistake instead of stopping at the first.</summary>
+    public static void Check(Type type, Resources resources, string path, List<ContentException> into)
+    {
+        try
+        {
+            Read(type, resources, path, into);
+        }
+        catch (ContentException ex)
+        {
+            into.Add(ex);
+        }
+    }
+
+    private static object? Read(Type type, Resources resources, string path, List<ContentException>? collected)
     {
         using var doc = ContentJson.ReadFile(resources, path);
-        var ctx = new ContentReadContext(resources, ContentJson.DisplayName(path));
+        var ctx = new ContentReadContext(resources, ContentJson.DisplayName(path), collected);
         var value = ctx.Read(type, doc.RootElement, "$") ?? throw ctx.Error("$", $"expected a {type.Name}, found null");
         ctx.BindAll();
         return value;

@@ -408,28 +408,39 @@ internal static class ContentValueReader
         foreach (var p in e.EnumerateObject())
         {
             if (ContentJson.IsComment(p.Name) || (skip != null && skip(p.Name))) continue;
-            var at = ContentJson.Child(path, p.Name);
-            var field = SerializedFields.Find(type, p.Name) ?? throw UnknownField(ctx, type, p.Name, at);
-            object? value;
             try
             {
-                value = Read(ctx, field.FieldType, p.Value, at, field.GetValue(target));
+                ApplyField(ctx, target, type, p, ContentJson.Child(path, p.Name));
             }
-            catch (Exception ex) when (ex is not ContentException)
+            catch (ContentException ex) when (ctx.Note(ex))
             {
-                // A record whose constructor throws, a loader that fails in its own way: still an error at this place.
-                throw ctx.Error(at, $"cannot read the setting {p.Name}: {(ex.InnerException ?? ex).Message}", ex);
+                // A check of the whole content goes on with the next setting; the one in error keeps its value.
             }
-            if (field.GetCustomAttribute<ContentRangeAttribute>() is { } range)
-                CheckRange(ctx, p.Value, at, range.Min, range.Max, range.What);
-            try
-            {
-                field.SetValue(target, value);
-            }
-            catch (ArgumentException ex)
-            {
-                throw ctx.Error(at, $"a {Name(value?.GetType())} does not fit the setting {p.Name} ({Name(field.FieldType)})", ex);
-            }
+        }
+    }
+
+    private static void ApplyField(ContentReadContext ctx, object target, Type type, JsonProperty p, string at)
+    {
+        var field = SerializedFields.Find(type, p.Name) ?? throw UnknownField(ctx, type, p.Name, at);
+        object? value;
+        try
+        {
+            value = Read(ctx, field.FieldType, p.Value, at, field.GetValue(target));
+        }
+        catch (Exception ex) when (ex is not ContentException)
+        {
+            // A record whose constructor throws, a loader that fails in its own way: still an error at this place.
+            throw ctx.Error(at, $"cannot read the setting {p.Name}: {(ex.InnerException ?? ex).Message}", ex);
+        }
+        if (field.GetCustomAttribute<ContentRangeAttribute>() is { } range)
+            CheckRange(ctx, p.Value, at, range.Min, range.Max, range.What);
+        try
+        {
+            field.SetValue(target, value);
+        }
+        catch (ArgumentException ex)
+        {
+            throw ctx.Error(at, $"a {Name(value?.GetType())} does not fit the setting {p.Name} ({Name(field.FieldType)})", ex);
         }
     }
 

@@ -22,6 +22,9 @@ internal static class NearMiss
         return best;
     }
 
+    /// <summary>Edits (insert, delete, change a letter) from one name to the other, ignoring case.</summary>
+    public static int EditsBetween(string a, string b) => Distance(a.ToLowerInvariant(), b.ToLowerInvariant());
+
     private static int Distance(string a, string b)
     {
         var prev = new int[b.Length + 1];

@@ -37,12 +37,50 @@ internal sealed class ObjectTreeBuilder
     private GameWorld World => _ctx.World;
 
     /// <summary>A prefab or level file: one root object, returned as a detached template.</summary>
-    public static GameObject BuildTemplate(Resources resources, string path)
+    public static GameObject BuildTemplate(Resources resources, string path) => BuildTemplate(resources, path, null);
+
+    /// <summary>
+    /// Checks a prefab or level file, collecting every mistake instead of stopping at the first; the objects
+    /// are shown to <paramref name="inspect"/> (complete or not) and then thrown away.
+    /// </summary>
+    public static void CheckTemplate(Resources resources, string path, List<ContentException> into, Action<GameObject>? inspect = null) =>
+        Check(into, () =>
+        {
+            var go = BuildTemplate(resources, path, into);
+            inspect?.Invoke(go);
+            resources.World.DestroyImmediate(go);
+        });
+
+    /// <summary>Checks a scene file the same way.</summary>
+    public static void CheckScene(Resources resources, string path, List<ContentException> into, Action<GameObject>? inspect = null) =>
+        Check(into, () =>
+        {
+            foreach (var go in BuildScene(resources, path, into))
+            {
+                inspect?.Invoke(go);
+                resources.World.DestroyImmediate(go);
+            }
+        });
+
+    private static void Check(List<ContentException> into, Action build)
+    {
+        try
+        {
+            build();
+        }
+        catch (ContentException ex)
+        {
+            // What stops a file altogether: it is missing, not JSON, or not an object tree.
+            into.Add(ex);
+        }
+    }
+
+    private static GameObject BuildTemplate(Resources resources, string path, List<ContentException>? collected)
     {
         var file = ContentJson.DisplayName(path);
         using var doc = ContentJson.ReadFile(resources, path);
         var root = doc.RootElement;
-        var ctx = new ContentReadContext(resources, file);
+        var ctx = new ContentReadContext(resources, file, collected);
         if (root.ValueKind != JsonValueKind.Object) throw ContentValueReader.Expected(ctx, "$", "an object", root);
         if (root.TryGetProperty("roots", out _))
             throw ctx.Error("$.roots", "this is a scene file; scenes are loaded by build index, not as objects");
@@ -68,19 +106,21 @@ internal sealed class ObjectTreeBuilder
     }
 
     /// <summary>A scene file: { "roots": [ objects ] }, returned as detached roots for the scene manager.</summary>
-    public static IReadOnlyList<GameObject> BuildScene(Resources resources, string path)
+    public static IReadOnlyList<GameObject> BuildScene(Resources resources, string path) => BuildScene(resources, path, null);
+
+    private static IReadOnlyList<GameObject> BuildScene(Resources resources, string path, List<ContentException>? collected)
     {
         var file = ContentJson.DisplayName(path);
         using var doc = ContentJson.ReadFile(resources, path);
         var root = doc.RootElement;
-        var ctx = new ContentReadContext(resources, file);
+        var ctx = new ContentReadContext(resources, file, collected);
         if (root.ValueKind != JsonValueKind.Object) throw ContentValueReader.Expected(ctx, "$", "an object { \"roots\": [ ... ] }", root);
         JsonElement? roots = null;
         foreach (var p in root.EnumerateObject())
         {
             if (ContentJson.IsComment(p.Name)) continue;
             if (p.Name == "roots") roots = p.Value;
-            else throw ctx.Error(ContentJson.Child("$", p.Name), $"a scene file has only \"roots\", not \"{p.Name}\"");
+            else ctx.Fail(ctx.Error(ContentJson.Child("$", p.Name), $"a scene file has only \"roots\", not \"{p.Name}\""));
         }
         if (roots is not { ValueKind: JsonValueKind.Array } list)
             throw ctx.Error("$", "a scene file needs \"roots\": a list of objects");
@@ -92,9 +132,13 @@ internal sealed class ObjectTreeBuilder
             var i = 0;
             foreach (var item in list.EnumerateArray())
             {
-                var go = builder.BuildObject(item, ContentJson.Index("$.roots", i++), null, "GameObject", isFileRoot: false);
-                ctx.AddTop(go);
-                result.Add(go);
+                var at = ContentJson.Index("$.roots", i++);
+                builder.Try(() =>
+                {
+                    var go = builder.BuildObject(item, at, null, "GameObject", isFileRoot: false);
+                    ctx.AddTop(go);
+                    result.Add(go);
+                });
             }
             builder.Finish();
             return result;
@@ -120,6 +164,18 @@ internal sealed class ObjectTreeBuilder
         _ctx.BindAll();
     }
 
+    /// <summary>Runs one step of the build; in a check of the whole content a mistake in it is noted and the build goes on.</summary>
+    private void Try(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (ContentException ex) when (_ctx.Note(ex))
+        {
+        }
+    }
+
     private void DiscardAll()
     {
         foreach (var go in _created)
@@ -136,14 +192,25 @@ internal sealed class ObjectTreeBuilder
         {
             if (ContentJson.IsComment(p.Name) || ObjectKeys.Contains(p.Name)) continue;
             if (isFileRoot && ContentSetup.IsRootDataKey(p.Name)) continue;
-            throw _ctx.Error(ContentJson.Child(path, p.Name), UnknownObjectKey(p.Name, isFileRoot));
+            _ctx.Fail(_ctx.Error(ContentJson.Child(path, p.Name), UnknownObjectKey(p.Name, isFileRoot)));
         }
 
         GameObject go;
         var isInstance = e.TryGetProperty("prefab", out var prefab);
         if (isInstance)
         {
-            go = InstantiatePrefab(prefab, ContentJson.Child(path, "prefab"), parent);
+            try
+            {
+                go = InstantiatePrefab(prefab, ContentJson.Child(path, "prefab"), parent);
+            }
+            catch (ContentException ex) when (_ctx.Note(ex))
+            {
+                // Checking: an empty stand-in of the same name, so the file's references to the object itself still resolve.
+                var stand = World.CreateDetached(e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : defaultName);
+                if (parent != null) stand.Transform.SetParent(parent, worldPositionStays: false);
+                else _created.Add(stand);
+                return stand;
+            }
             // A file whose top object is based on another prefab is a variant of it: named after its own file.
             if (isFileRoot) go.Name = defaultName;
         }
@@ -164,20 +231,19 @@ internal sealed class ObjectTreeBuilder
     /// </summary>
     private void ApplyObjectSettings(GameObject go, JsonElement e, string path, bool isInstance)
     {
-        if (e.TryGetProperty("name", out var name)) go.Name = ReadString(name, ContentJson.Child(path, "name"));
-        if (e.TryGetProperty("tag", out var tag)) go.Tag = ReadString(tag, ContentJson.Child(path, "tag"));
-        if (e.TryGetProperty("layer", out var layer)) go.Layer = ReadLayer(layer, ContentJson.Child(path, "layer"));
-        if (e.TryGetProperty("active", out var active))
-            go.SetActive((bool)_ctx.Read(typeof(bool), active, ContentJson.Child(path, "active"))!);
-
         var t = go.Transform;
-        if (e.TryGetProperty("position", out var pos)) t.LocalPosition = ReadPosition(pos, ContentJson.Child(path, "position"));
-        if (e.TryGetProperty("rotation", out var rot)) t.LocalRotation = (Quaternion)_ctx.Read(typeof(Quaternion), rot, ContentJson.Child(path, "rotation"))!;
-        if (e.TryGetProperty("scale", out var scale)) t.LocalScale = ReadScale(scale, ContentJson.Child(path, "scale"));
+        if (e.TryGetProperty("name", out var name)) Try(() => go.Name = ReadString(name, ContentJson.Child(path, "name")));
+        if (e.TryGetProperty("tag", out var tag)) Try(() => go.Tag = ReadString(tag, ContentJson.Child(path, "tag")));
+        if (e.TryGetProperty("layer", out var layer)) Try(() => go.Layer = ReadLayer(layer, ContentJson.Child(path, "layer")));
+        if (e.TryGetProperty("active", out var active))
+            Try(() => go.SetActive((bool)_ctx.Read(typeof(bool), active, ContentJson.Child(path, "active"))!));
+        if (e.TryGetProperty("position", out var pos)) Try(() => t.LocalPosition = ReadPosition(pos, ContentJson.Child(path, "position")));
+        if (e.TryGetProperty("rotation", out var rot)) Try(() => t.LocalRotation = (Quaternion)_ctx.Read(typeof(Quaternion), rot, ContentJson.Child(path, "rotation"))!);
+        if (e.TryGetProperty("scale", out var scale)) Try(() => t.LocalScale = ReadScale(scale, ContentJson.Child(path, "scale")));
 
         ApplyRemovals(go, e, path, isInstance);
-        if (e.TryGetProperty("components", out var comps)) AddComponents(go, comps, ContentJson.Child(path, "components"), isInstance);
-        if (e.TryGetProperty("children", out var children)) AddChildren(go, children, ContentJson.Child(path, "children"), isInstance);
+        if (e.TryGetProperty("components", out var comps)) Try(() => AddComponents(go, comps, ContentJson.Child(path, "components"), isInstance));
+        if (e.TryGetProperty("children", out var children)) Try(() => AddChildren(go, children, ContentJson.Child(path, "children"), isInstance));
     }
 
     private void ApplyRemovals(GameObject go, JsonElement e, string path, bool isInstance)
@@ -187,9 +253,12 @@ internal sealed class ObjectTreeBuilder
             if (!e.TryGetProperty(key, out var list)) continue;
             var at = ContentJson.Child(path, key);
             if (!isInstance)
-                throw _ctx.Error(at, $"only an object based on a prefab (\"prefab\", or inside one) has {key}: there is nothing to take away from \"{go.Name}\"");
-            if (key == RemoveComponentsKey) _removals.RemoveComponents(go, list, at, ResolveComponentType);
-            else _removals.RemoveChildren(go, list, at);
+            {
+                _ctx.Fail(_ctx.Error(at, $"only an object based on a prefab (\"prefab\", or inside one) has {key}: there is nothing to take away from \"{go.Name}\""));
+                continue;
+            }
+            if (key == RemoveComponentsKey) Try(() => _removals.RemoveComponents(go, list, at, ResolveComponentType));
+            else Try(() => _removals.RemoveChildren(go, list, at));
         }
     }
 
@@ -231,32 +300,38 @@ internal sealed class ObjectTreeBuilder
     private void AddChildren(GameObject go, JsonElement children, string path, bool isInstance)
     {
         if (children.ValueKind != JsonValueKind.Array) throw ContentValueReader.Expected(_ctx, path, "a list of objects", children);
+        // The prefab's own children, before this list adds any: a new "PadR" beside a just-added "PadL" is no misspelling.
+        var prefabChildren = new List<string>(go.Transform.ChildCount);
+        for (var c = 0; c < go.Transform.ChildCount; c++) prefabChildren.Add(go.Transform.GetChild(c).GameObject.Name);
         var i = 0;
         foreach (var child in children.EnumerateArray())
         {
             var at = ContentJson.Index(path, i++);
-            // Inside a prefab instance, a child that names one of the prefab's children overrides it; any other is added.
-            var existing = isInstance ? ExistingChild(go, child, at) : null;
-            if (existing != null) OverrideChild(existing, child, at);
-            else
+            Try(() =>
             {
-                if (isInstance) WarnIfMisspeltOverride(go, child, at);
-                BuildObject(child, at, go.Transform, "GameObject", isFileRoot: false);
-            }
+                // Inside a prefab instance, a child that names one of the prefab's children overrides it; any other is added.
+                var existing = isInstance ? ExistingChild(go, child, at) : null;
+                if (existing != null) OverrideChild(existing, child, at);
+                else
+                {
+                    if (isInstance) WarnIfMisspeltOverride(go, prefabChildren, child, at);
+                    BuildObject(child, at, go.Transform, "GameObject", isFileRoot: false);
+                }
+            });
         }
     }
 
     /// <summary>
     /// A new child of a prefab instance whose name is a letter off one of the prefab's children was probably
-    /// meant as an override. It may also be a real new "Wall2" beside "Wall1", so it is a warning, not an error.
+    /// meant as an override. It may also be a real new "Wall2" beside "Wall1", so it is a warning, not an error;
+    /// a short name two letters off ("Tear" and "LegR") is just another name.
     /// </summary>
-    private void WarnIfMisspeltOverride(GameObject go, JsonElement child, string path)
+    private void WarnIfMisspeltOverride(GameObject go, List<string> prefabChildren, JsonElement child, string path)
     {
         if (child.ValueKind != JsonValueKind.Object || !child.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String) return;
-        var names = new List<string>(go.Transform.ChildCount);
-        for (var i = 0; i < go.Transform.ChildCount; i++) names.Add(go.Transform.GetChild(i).GameObject.Name);
-        var near = NearMiss.Closest(name.GetString()!, names);
-        if (near == null) return;
+        var written = name.GetString()!;
+        var near = NearMiss.Closest(written, prefabChildren);
+        if (near == null || NearMiss.EditsBetween(near, written) * 2 >= Math.Min(near.Length, written.Length)) return;
         World.Log.Warning($"{_ctx.File} at {ContentJson.Child(path, "name")}: \"{go.Name}\" has no child \"{name.GetString()}\", so a new one is added; did you mean to override \"{near}\"?");
     }
 
@@ -265,7 +340,7 @@ internal sealed class ObjectTreeBuilder
         ContentJson.RejectDuplicateKeys(_ctx, child, path);
         foreach (var p in child.EnumerateObject())
             if (!ContentJson.IsComment(p.Name) && !ObjectKeys.Contains(p.Name))
-                throw _ctx.Error(ContentJson.Child(path, p.Name), UnknownObjectKey(p.Name, isFileRoot: false));
+                _ctx.Fail(_ctx.Error(ContentJson.Child(path, p.Name), UnknownObjectKey(p.Name, isFileRoot: false)));
         ApplyObjectSettings(existing, child, path, isInstance: true);
     }
 
@@ -333,25 +408,30 @@ internal sealed class ObjectTreeBuilder
         foreach (var entry in comps.EnumerateArray())
         {
             var at = ContentJson.Index(path, i++);
-            if (entry.ValueKind != JsonValueKind.Object)
-                throw ContentValueReader.Expected(_ctx, at, "a component { \"type\": \"Name\", settings... }", entry);
-            var type = ComponentTypeOf(entry, at);
-            // On a prefab instance the settings merge onto the prefab's component of that type, if it has one.
-            var component = (isInstance ? ExactComponent(go, type) : null) ?? CreateComponent(go, type, at);
+            Try(() => AddComponent(go, entry, at, isInstance));
+        }
+    }
 
-            if (entry.TryGetProperty("enabled", out var enabled))
-            {
-                var enabledPath = ContentJson.Child(at, "enabled");
-                if (component is not Behaviour b) throw _ctx.Error(enabledPath, $"{type.Name} cannot be disabled: it is not a behaviour");
-                b.Enabled = (bool)_ctx.Read(typeof(bool), enabled, enabledPath)!;
-            }
-            _work.Add(new FieldWork(component, entry, at, IsComponentKey));
-            if (entry.TryGetProperty("fields", out var fields))
-            {
-                var fieldsPath = ContentJson.Child(at, "fields");
-                if (fields.ValueKind != JsonValueKind.Object) throw ContentValueReader.Expected(_ctx, fieldsPath, "an object of settings", fields);
-                _work.Add(new FieldWork(component, fields, fieldsPath, null));
-            }
+    private void AddComponent(GameObject go, JsonElement entry, string at, bool isInstance)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+            throw ContentValueReader.Expected(_ctx, at, "a component { \"type\": \"Name\", settings... }", entry);
+        var type = ComponentTypeOf(entry, at);
+        // On a prefab instance the settings merge onto the prefab's component of that type, if it has one.
+        var component = (isInstance ? ExactComponent(go, type) : null) ?? CreateComponent(go, type, at);
+
+        if (entry.TryGetProperty("enabled", out var enabled))
+        {
+            var enabledPath = ContentJson.Child(at, "enabled");
+            if (component is not Behaviour b) throw _ctx.Error(enabledPath, $"{type.Name} cannot be disabled: it is not a behaviour");
+            b.Enabled = (bool)_ctx.Read(typeof(bool), enabled, enabledPath)!;
+        }
+        _work.Add(new FieldWork(component, entry, at, IsComponentKey));
+        if (entry.TryGetProperty("fields", out var fields))
+        {
+            var fieldsPath = ContentJson.Child(at, "fields");
+            if (fields.ValueKind != JsonValueKind.Object) throw ContentValueReader.Expected(_ctx, fieldsPath, "an object of settings", fields);
+            _work.Add(new FieldWork(component, fields, fieldsPath, null));
         }
     }
 

@@ -119,7 +119,7 @@ internal sealed class PrefabRemovals
     private void Refuse(object part, Func<string> holder)
     {
         if (_removed.TryGetValue(part, out var removal))
-            throw _ctx.Error(removal.JsonPath, $"{removal.What} is still used by {holder()}; change that setting too, or keep the part");
+            _ctx.Fail(_ctx.Error(removal.JsonPath, $"{removal.What} is still used by {holder()}; change that setting too, or keep the part"));
     }
 
     private void MarkSubtree(GameObject go, Removal removal)

@@ -15,7 +15,9 @@ namespace Haunt.Engine;
 /// <item><see cref="OnDisable"/> when it stops being active and enabled, and <see cref="OnDestroy"/> once when destroyed
 /// (only for behaviours that were awoken).</item>
 /// </list>
-/// An exception thrown by a callback is logged and the frame goes on.
+/// An exception thrown by one of these callbacks (or a contact callback) is logged once, with the behaviour, and the
+/// behaviour is switched off for good: it gets no further callbacks, even if something enables it again, and the
+/// frame goes on for everything else.
 /// Deactivating the object stops all its timed routines; disabling the behaviour alone does not.
 /// </summary>
 public abstract partial class Behaviour : Component
@@ -25,6 +27,7 @@ public abstract partial class Behaviour : Component
     internal bool started;
     internal bool startQueued;
     internal bool isLive; // active in hierarchy, enabled, awoken and OnEnable has run
+    internal bool faulted; // one of its callbacks threw: out of play for good
     internal readonly int[] listSlots = [-1, -1, -1];
     internal CallbackMask callbacks;
 
@@ -58,46 +61,59 @@ public abstract partial class Behaviour : Component
     // Each callback gets its own try block: wrapping them in a shared helper would allocate a delegate per call.
     internal void InvokeAwake()
     {
-        try { Awake(); } catch (Exception ex) { Report(ex, nameof(Awake)); }
+        try { Awake(); } catch (Exception ex) { Fault(ex, nameof(Awake)); }
     }
 
     internal void InvokeOnEnable()
     {
-        try { OnEnable(); } catch (Exception ex) { Report(ex, nameof(OnEnable)); }
+        try { OnEnable(); } catch (Exception ex) { Fault(ex, nameof(OnEnable)); }
     }
 
     internal void InvokeStart()
     {
-        try { Start(); } catch (Exception ex) { Report(ex, nameof(Start)); }
+        try { Start(); } catch (Exception ex) { Fault(ex, nameof(Start)); }
     }
 
     internal void InvokeFixedUpdate()
     {
-        try { FixedUpdate(); } catch (Exception ex) { Report(ex, nameof(FixedUpdate)); }
+        try { FixedUpdate(); } catch (Exception ex) { Fault(ex, nameof(FixedUpdate)); }
     }
 
     internal void InvokeUpdate()
     {
-        try { Update(); } catch (Exception ex) { Report(ex, nameof(Update)); }
+        try { Update(); } catch (Exception ex) { Fault(ex, nameof(Update)); }
     }
 
     internal void InvokeLateUpdate()
     {
-        try { LateUpdate(); } catch (Exception ex) { Report(ex, nameof(LateUpdate)); }
+        try { LateUpdate(); } catch (Exception ex) { Fault(ex, nameof(LateUpdate)); }
     }
 
     internal void InvokeOnDisable()
     {
-        try { OnDisable(); } catch (Exception ex) { Report(ex, nameof(OnDisable)); }
+        try { OnDisable(); } catch (Exception ex) { Fault(ex, nameof(OnDisable)); }
     }
 
     internal void InvokeOnDestroy()
     {
-        try { OnDestroy(); } catch (Exception ex) { Report(ex, nameof(OnDestroy)); }
+        try { OnDestroy(); } catch (Exception ex) { Fault(ex, nameof(OnDestroy)); }
     }
 
     /// <summary>Logs an exception thrown by a callback of this behaviour; the frame goes on.</summary>
     protected internal void Report(Exception ex, string callback) => World.Log.Exception(ex, $"{callback} of {this}");
+
+    /// <summary>
+    /// One of this behaviour's own callbacks threw: logged once, and the behaviour is taken out of play (disabled,
+    /// and kept so), since a callback that failed once fails again on the next frame and its state is suspect.
+    /// </summary>
+    internal void Fault(Exception ex, string callback)
+    {
+        if (faulted) return;
+        faulted = true;
+        World.Log.Exception(ex, $"{callback} of {this}; it is switched off");
+        if (IsAttached && !IsDestroyed) Enabled = false;
+        if (IsAttached && !IsDestroyed) World.Lifecycle.Refresh(this); // already disabled: still leave the update lists
+    }
 
     internal override void RefreshLifecycle() => World.Lifecycle.Refresh(this);
 

@@ -91,13 +91,17 @@ public sealed partial class GameWorld : IDisposable
 
     // ----- the frame -----
 
-    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    /// <summary>
+    /// Runs one frame that took <paramref name="realDelta"/> seconds of real time. Nothing that fails inside a frame
+    /// ends it: behaviours and routines guard their own callbacks, and an exception escaping a system's phase (or a
+    /// frame-end handler) is logged once, with the system, and the frame goes on to the next system.
+    /// </summary>
     public void Tick(float realDelta)
     {
         MakeCurrent();
         Time.BeginFrame(realDelta);
         var systems = _systemSnapshot;
-        for (var i = 0; i < systems.Length; i++) systems[i].BeginFrame();
+        for (var i = 0; i < systems.Length; i++) RunPhase(systems[i], SystemPhase.BeginFrame, 0f);
 
         FixedStepsThisFrame = 0;
         var step = Time.FixedDeltaTime;
@@ -109,7 +113,7 @@ public sealed partial class GameWorld : IDisposable
             Lifecycle.FlushStarts();
             Lifecycle.fixedList.Run(RunFixedUpdate);
             systems = _systemSnapshot;
-            for (var i = 0; i < systems.Length; i++) systems[i].FixedStep(step);
+            for (var i = 0; i < systems.Length; i++) RunPhase(systems[i], SystemPhase.FixedStep, step);
             Time.InFixedStep = false;
             FixedStepCount++;
             FixedStepsThisFrame++;
@@ -119,17 +123,61 @@ public sealed partial class GameWorld : IDisposable
         Lifecycle.updateList.Run(RunUpdate);
         Routines.Tick();
         systems = _systemSnapshot;
-        for (var i = 0; i < systems.Length; i++) systems[i].AfterUpdate();
+        for (var i = 0; i < systems.Length; i++) RunPhase(systems[i], SystemPhase.AfterUpdate, 0f);
         Lifecycle.lateList.Run(RunLateUpdate);
         systems = _systemSnapshot;
-        for (var i = 0; i < systems.Length; i++) systems[i].AfterLateUpdate();
+        for (var i = 0; i < systems.Length; i++) RunPhase(systems[i], SystemPhase.AfterLateUpdate, 0f);
 
         ProcessDestruction();
         Scenes.EndOfFrame();
         systems = _systemSnapshot;
-        for (var i = 0; i < systems.Length; i++) systems[i].EndFrame();
-        FrameEnded?.Invoke();
+        for (var i = 0; i < systems.Length; i++) RunPhase(systems[i], SystemPhase.EndFrame, 0f);
+        try
+        {
+            FrameEnded?.Invoke();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ReportOnce(this, "frame end", ex);
+        }
         Time.EndFrame();
+    }
+
+    private enum SystemPhase
+    {
+        BeginFrame,
+        FixedStep,
+        AfterUpdate,
+        AfterLateUpdate,
+        EndFrame,
+    }
+
+    // One try block for all phases, so no delegate is made per call.
+    private void RunPhase(IWorldSystem system, SystemPhase phase, float dt)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case SystemPhase.BeginFrame: system.BeginFrame(); break;
+                case SystemPhase.FixedStep: system.FixedStep(dt); break;
+                case SystemPhase.AfterUpdate: system.AfterUpdate(); break;
+                case SystemPhase.AfterLateUpdate: system.AfterLateUpdate(); break;
+                default: system.EndFrame(); break;
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ReportOnce(system, phase.ToString(), ex);
+        }
+    }
+
+    private readonly HashSet<(object who, string where)> _reportedFailures = new();
+
+    /// <summary>A system that fails usually fails every frame: the first time is logged, the rest would only flood the log.</summary>
+    private void ReportOnce(object who, string where, Exception ex)
+    {
+        if (_reportedFailures.Add((who, where))) Log.Exception(ex, $"{where} of {who} (the frame goes on; further failures there are not logged)");
     }
 
     private static readonly Action<Behaviour> RunFixedUpdate = static b => b.InvokeFixedUpdate();

@@ -76,7 +76,7 @@ internal sealed class Lifecycle
             if (b.IsDestroyed) return;
         }
 
-        var shouldLive = go.ActiveInHierarchy && b.Enabled && b.awoken && !go.destroyQueued;
+        var shouldLive = go.ActiveInHierarchy && b.Enabled && b.awoken && !b.faulted && !go.destroyQueued;
         if (shouldLive && !b.isLive)
         {
             b.isLive = true;

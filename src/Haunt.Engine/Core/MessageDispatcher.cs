@@ -29,6 +29,43 @@ internal static class MessageDispatcher
         }
     }
 
+    /// <summary>
+    /// Whether a message sent to the object would reach at least one of its behaviours, and the argument fit the
+    /// operation it reaches (an argument that cannot be converted arrives as the parameter's default). Used to
+    /// check content; <paramref name="behaviourTypes"/> are the behaviours' types.
+    /// </summary>
+    public static bool HasReceiver(IEnumerable<Type> behaviourTypes, string name, object? argument, out string? problem)
+    {
+        problem = null;
+        foreach (var type in behaviourTypes)
+        {
+            if (!typeof(Behaviour).IsAssignableFrom(type) || typeof(IIgnoresMessages).IsAssignableFrom(type)) continue;
+            var m = FindMethod(type, name, argument != null);
+            if (m == null) continue;
+            var parameters = m.GetParameters();
+            if (argument == null || parameters.Length == 0 || Fits(argument, parameters[0].ParameterType)) return true;
+            problem = $"{type.Name}.{name} takes a {parameters[0].ParameterType.Name}, which {Describe(argument)} is not";
+        }
+        return false;
+    }
+
+    private static bool Fits(object value, Type target)
+    {
+        if (target.IsInstanceOfType(value)) return true;
+        if (value is not IConvertible || !typeof(IConvertible).IsAssignableFrom(target)) return false;
+        try
+        {
+            Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
+            return true;
+        }
+        catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException)
+        {
+            return false;
+        }
+    }
+
+    private static string Describe(object value) => value is string s ? $"the text \"{s}\"" : $"the {value.GetType().Name} {value}";
+
     private static MethodInfo? FindMethod(Type t, string name, bool hasArg)
     {
         MethodInfo? fallback = null;

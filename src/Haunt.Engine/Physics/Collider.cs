@@ -12,48 +12,16 @@ namespace Haunt.Engine;
 /// A collider joins the physics world when its object becomes active and leaves when it is deactivated,
 /// disabled or destroyed; the change is seen by the next step or query.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsCollider<Rigidbody, Collider>
 {
-    private bool _enabled = true;
-
-    /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
-    public bool isTrigger;
-
     // ----- run-time state, owned by the physics world -----
-    internal int id;
-    internal bool registered;
-    internal bool pending;
-    internal Rigidbody? attached;
     internal RigidBody? ownBody;          // the static body of a collider without a rigid body
     internal readonly List<RigidBodyShape> shapes = new(1);
-    internal int seenTransformVersion = -1;
     internal Vector3 builtScale;
     internal Vector3 builtOffset;
     internal Quaternion builtRotation = Quaternion.Identity;
 
-    public bool Enabled
-    {
-        get => _enabled;
-        set
-        {
-            if (_enabled == value) return;
-            _enabled = value;
-            if (IsAttached) RefreshLifecycle();
-        }
-    }
-
-    /// <summary>Lower-case alias kept for data files and bindings ("enabled").</summary>
-    public bool enabled { get => Enabled; set => Enabled = value; }
-
-    /// <summary>The rigid body this collider moves with, or null for static geometry.</summary>
-    public Rigidbody? attachedRigidbody
-    {
-        get
-        {
-            if (IsAttached && GameObject.Scene != null) World.Physics.FlushPending();
-            return attached;
-        }
-    }
+    private protected sealed override PhysicsMembers<Rigidbody, Collider> Members => World.Physics.Members;
 
     /// <summary>The world-space box around the volume (empty when the collider is not in the physics world).</summary>
     public Bounds bounds
@@ -62,7 +30,7 @@ public abstract class Collider : Component
         {
             if (!IsAttached) return default;
             var physics = World.Physics;
-            physics.FlushPending();
+            physics.Members.Flush();
             physics.SyncTransforms();
             if (shapes.Count == 0) return default;
             var box = shapes[0].WorldBoundingBox;
@@ -71,18 +39,10 @@ public abstract class Collider : Component
         }
     }
 
-    internal bool ShouldBeInWorld => !IsDestroyed && _enabled && GameObject.ActiveInHierarchy;
+    /// <summary>Equal as stored, so a NaN setting compares equal to itself and does not look changed every step.</summary>
+    private protected static bool Same(float a, float b) => a.Equals(b);
 
-    internal override void RefreshLifecycle() => World.Physics.MarkPending(this);
-
-    internal override void DestroyNow()
-    {
-        base.DestroyNow();
-        if (registered || pending) World.Physics.MarkPending(this);
-    }
-
-    /// <summary>True when the settings that shape the volume differ from those it was built with.</summary>
-    internal abstract bool GeometryChanged();
+    private protected static bool Same(Vector3 a, Vector3 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z);
 
     /// <summary>
     /// Makes the library shapes for this volume, placed at <paramref name="offset"/>/<paramref name="rotation"/> in the
@@ -113,12 +73,19 @@ public sealed class BoxCollider : Collider
     private Vector3 _builtCenter;
     private Vector3 _builtSize;
 
-    internal override bool GeometryChanged() => _builtCenter != center || _builtSize != size;
+    internal override bool GeometryChanged() => !Same(_builtCenter, center) || !Same(_builtSize, size);
 
-    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    internal override bool GeometryFinite() => Finite.Ok(center) && Finite.Ok(size);
+
+    internal override void RememberGeometry()
     {
         _builtCenter = center;
         _builtSize = size;
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        RememberGeometry();
         var s = Abs(size * scale);
         var box = new BoxShape(MathF.Max(s.X, MinExtent), MathF.Max(s.Y, MinExtent), MathF.Max(s.Z, MinExtent));
         into.Add(Place(box, scale, center, offset, rotation));
@@ -134,12 +101,19 @@ public sealed class SphereCollider : Collider
     private Vector3 _builtCenter;
     private float _builtRadius;
 
-    internal override bool GeometryChanged() => _builtCenter != center || _builtRadius != radius;
+    internal override bool GeometryChanged() => !Same(_builtCenter, center) || !Same(_builtRadius, radius);
 
-    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    internal override bool GeometryFinite() => Finite.Ok(center) && Finite.Ok(radius);
+
+    internal override void RememberGeometry()
     {
         _builtCenter = center;
         _builtRadius = radius;
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        RememberGeometry();
         var r = MathF.Abs(radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
         into.Add(Place(new SphereShape(MathF.Max(r, MinExtent)), scale, center, offset, rotation));
     }
@@ -159,14 +133,21 @@ public sealed class CapsuleCollider : Collider
     private int _builtDirection;
 
     internal override bool GeometryChanged() =>
-        _builtCenter != center || _builtRadius != radius || _builtHeight != height || _builtDirection != direction;
+        !Same(_builtCenter, center) || !Same(_builtRadius, radius) || !Same(_builtHeight, height) || _builtDirection != direction;
 
-    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    internal override bool GeometryFinite() => Finite.Ok(center) && Finite.Ok(radius) && Finite.Ok(height);
+
+    internal override void RememberGeometry()
     {
         _builtCenter = center;
         _builtRadius = radius;
         _builtHeight = height;
         _builtDirection = direction;
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        RememberGeometry();
         float axisScale, sideScale;
         Quaternion axisTurn;
         switch (direction)
@@ -227,10 +208,22 @@ public sealed class MeshCollider : Collider
 
     internal override bool GeometryChanged() => _builtMeshVersion != _meshVersion || _builtConvex != convex;
 
-    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    internal override bool GeometryFinite()
+    {
+        foreach (var v in vertices)
+            if (!Finite.Ok(v)) return false;
+        return true;
+    }
+
+    internal override void RememberGeometry()
     {
         _builtMeshVersion = _meshVersion;
         _builtConvex = convex;
+    }
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        RememberGeometry();
         if (vertices.Length == 0) return;
         var points = new JVector[vertices.Length];
         for (var i = 0; i < vertices.Length; i++)

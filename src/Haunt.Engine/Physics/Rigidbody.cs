@@ -48,9 +48,12 @@ public enum CollisionDetectionMode
 /// sweep it there during the next step so it pushes what it passes, while setting the transform teleports it.
 /// Colliders on this object and on children without a body of their own make up its shape.
 /// Settings may be changed at any time (fields or properties); field changes take effect at the next step.
+/// Every position, rotation, velocity, force, torque and move must be a finite number: anything else is refused
+/// (logged once, naming the body) and the body stays as it was. A body the step leaves non-finite is put back
+/// where it was before that step; one that keeps failing is taken out of play.
 /// </summary>
 [DisallowMultiple]
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsBody<Rigidbody, Collider>
 {
     public float mass = 1f;
     /// <summary>Linear drag: the velocity shrinks by 1 / (1 + drag × dt) every step.</summary>
@@ -63,10 +66,6 @@ public sealed class Rigidbody : Component
 
     // ----- run-time state, owned by the physics world -----
     internal RigidBody? body;
-    internal bool registered;
-    internal bool pending;
-    internal readonly List<Collider> colliders = new(2);
-    internal int writtenTransformVersion = -1;
     private bool _appliedKinematic;
     private bool _appliedGravity;
     private float _appliedMass = -1f;
@@ -81,6 +80,13 @@ public sealed class Rigidbody : Component
     private Vector3 _pendingForce;
     private Vector3 _kinematicVelocity;
     private Vector3 _pendingTorque;
+
+    // What this step's MovePosition added to a dynamic body's own velocity; taken back off after the step.
+    private Vector3 _driveVelocity;
+    private Vector3 _ownVelocity;
+
+    // Where the body was when the step began (the coordinates its position locks hold), and where it was last whole.
+    private Vector3 _stepStartPosition;
 
     // ----- settings as properties (take effect at once) -----
 
@@ -122,6 +128,7 @@ public sealed class Rigidbody : Component
         get => SyncedBody() is { } b ? b.Position.ToV() : Transform.Position;
         set
         {
+            if (Refuses("position", Finite.Ok(value), value)) return;
             Transform.Position = value;
             if (Body() is { } b)
             {
@@ -136,6 +143,7 @@ public sealed class Rigidbody : Component
         get => SyncedBody() is { } b ? b.Orientation.ToQ() : Transform.Rotation;
         set
         {
+            if (Refuses("rotation", Finite.Ok(value), value)) return;
             Transform.Rotation = value;
             if (Body() is { } b)
             {
@@ -151,6 +159,7 @@ public sealed class Rigidbody : Component
         get => Body() is { } b ? (b.MotionType == MotionType.Kinematic ? _kinematicVelocity : b.Velocity.ToV()) : Vector3.Zero;
         set
         {
+            if (Refuses("velocity", Finite.Ok(value), value)) return;
             if (Body() is { } b && b.MotionType == MotionType.Dynamic) b.Velocity = MaskLinear(value, b.Velocity.ToV()).ToJ();
         }
     }
@@ -161,6 +170,7 @@ public sealed class Rigidbody : Component
         get => Body() is { } b ? b.AngularVelocity.ToV() : Vector3.Zero;
         set
         {
+            if (Refuses("angular velocity", Finite.Ok(value), value)) return;
             if (Body() is { } b && b.MotionType == MotionType.Dynamic) b.AngularVelocity = MaskAngular(value, b.AngularVelocity.ToV()).ToJ();
         }
     }
@@ -179,9 +189,10 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (Refuses(ForceName(mode), Finite.Ok(force), force)) return;
         var b = DynamicBody();
         if (b == null) return;
-        var m = MathF.Max(mass, 1e-6f);
+        var m = MassForForces;
         switch (mode)
         {
             case ForceMode.Force:
@@ -209,6 +220,7 @@ public sealed class Rigidbody : Component
     /// <summary>A force applied at a world point: it pushes and, off centre, turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
+        if (Refuses("force at a position", Finite.Ok(force) && Finite.Ok(position), (force, position))) return;
         var b = DynamicBody();
         if (b == null) return;
         AddForce(force, mode);
@@ -219,6 +231,7 @@ public sealed class Rigidbody : Component
     /// <summary>A torque about world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        if (Refuses("torque", Finite.Ok(torque), torque)) return;
         var b = DynamicBody();
         if (b == null) return;
         switch (mode)
@@ -252,6 +265,8 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
+        if (Refuses("explosion", Finite.Ok(explosionForce) && Finite.Ok(explosionPosition) && Finite.Ok(explosionRadius) && Finite.Ok(upwardsModifier),
+                (explosionForce, explosionPosition, explosionRadius, upwardsModifier))) return;
         var b = DynamicBody();
         if (b == null) return;
         var target = ClosestPointForBlast(b, explosionPosition);
@@ -288,10 +303,14 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Moves the body to a world position during the next physics step. A kinematic body travels there with the
-    /// velocity that takes it, pushing dynamic bodies and touching triggers on the way; a dynamic body is placed there.
+    /// velocity that takes it, pushing dynamic bodies and touching triggers on the way. A dynamic body is driven there
+    /// the same way for that one step, so walls and other bodies stop it and it slides along them instead of being
+    /// placed inside them; afterwards it keeps only its own velocity (what it had, with gravity and contacts), not the
+    /// drive. Locked position axes are not driven.
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        if (Refuses("move position", Finite.Ok(position), position)) return;
         _movePosition = position;
         _hasMovePosition = true;
     }
@@ -299,31 +318,27 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to a world rotation during the next physics step (see <see cref="MovePosition"/>).</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (Refuses("move rotation", Finite.Ok(rotation), rotation)) return;
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
     }
 
     // ----- lifecycle -----
 
-    internal override void RefreshLifecycle() => World.Physics.MarkPending(this);
+    private protected override PhysicsMembers<Rigidbody, Collider> Members => World.Physics.Members;
 
-    internal override void DestroyNow()
+    private protected override PhysicsFaults Faults => World.Physics.Faults;
+
+
+    private static string ForceName(ForceMode mode) => mode switch
     {
-        base.DestroyNow();
-        if (registered || pending) World.Physics.MarkPending(this);
-    }
+        ForceMode.Impulse => "impulse",
+        ForceMode.VelocityChange => "velocity change",
+        ForceMode.Acceleration => "acceleration",
+        _ => "force",
+    };
 
-    internal bool ShouldBeInWorld => !IsDestroyed && GameObject.ActiveInHierarchy;
-
-    private RigidBody? Body()
-    {
-        if (!IsAttached || GameObject.Scene == null) return null;
-        var physics = World.Physics;
-        // Asked before the lifecycle got to us (a sibling's Awake): join now rather than drop the request.
-        if (!registered && ShouldBeInWorld) physics.MarkPending(this);
-        physics.FlushPending();
-        return body;
-    }
+    private RigidBody? Body() => JoinNow() ? body : null;
 
     private RigidBody? SyncedBody()
     {
@@ -340,15 +355,9 @@ public sealed class Rigidbody : Component
         return b.MotionType == MotionType.Dynamic ? b : null;
     }
 
-    private void ApplySettingsNow()
-    {
-        if (Body() != null) ApplySettings();
-    }
+    internal override void MarkMassDirty() => _massDirty = true;
 
-    internal void MarkMassDirty() => _massDirty = true;
-
-    /// <summary>Pushes changed settings to the library body; cheap when nothing changed.</summary>
-    internal void ApplySettings()
+    internal override void ApplySettings()
     {
         var b = body;
         if (b == null) return;
@@ -381,15 +390,22 @@ public sealed class Rigidbody : Component
             _appliedMode = collisionDetectionMode;
             b.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         }
-        if (_massDirty || _appliedMass != mass)
+        if (_massDirty || !_appliedMass.Equals(mass))
         {
             _massDirty = false;
             _appliedMass = mass;
-            b.SetMassInertia(MathF.Max(mass, 1e-6f));
+            if (Finite.Ok(mass)) b.SetMassInertia(MathF.Max(mass, 1e-6f));
+            else Refuses("mass", false, mass);
         }
     }
 
-    internal void ResetAppliedSettings()
+    private protected override void ApplyAllSettings()
+    {
+        ResetAppliedSettings();
+        ApplySettings();
+    }
+
+    private void ResetAppliedSettings()
     {
         _appliedKinematic = !isKinematic;
         _appliedGravity = !useGravity;
@@ -399,12 +415,16 @@ public sealed class Rigidbody : Component
         _massDirty = true;
     }
 
+    /// <summary>
+    /// Only the turning locks go to the library. Its solver divides by a body's inverse mass along each contact
+    /// direction; with a position axis locked there as well as every turn, a friction direction along the locked
+    /// axis (the upright one of a contact with a wall) has nothing to divide by, and the velocity comes out NaN.
+    /// Position locks are kept by us instead: the library moves the body freely and <see cref="AfterStep"/> puts the
+    /// locked coordinates back, so every direction always has the body's full inverse mass.
+    /// </summary>
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
         var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
@@ -441,16 +461,10 @@ public sealed class Rigidbody : Component
     {
         var b = body!;
         ApplySettings();
-        var t = Transform;
-        if (t.Version != writtenTransformVersion)
-        {
-            // Something moved the transform directly: the body follows at once (a teleport, no sweep).
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
-            writtenTransformVersion = t.Version;
-        }
+        TakeMovedTransform();
 
         _movedThisStep = false;
+        _driveVelocity = Vector3.Zero;
         if (b.MotionType == MotionType.Kinematic)
         {
             var v = Vector3.Zero;
@@ -465,45 +479,111 @@ public sealed class Rigidbody : Component
         }
         else if (b.MotionType == MotionType.Dynamic)
         {
-            if (_hasMovePosition) b.Position = _movePosition.ToJ();
-            if (_hasMoveRotation) b.Orientation = _moveRotation.ToJ();
+            // Turned only when it turns: setting the orientation also makes the library forget the body's contacts.
+            if (_hasMoveRotation && _moveRotation != b.Orientation.ToQ()) b.Orientation = _moveRotation.ToJ();
             if (_pendingForce != Vector3.Zero)
             {
                 // Continuous forces act over this one step, as the game's per-step pushes expect.
-                ChangeVelocity(b, _pendingForce / MathF.Max(mass, 1e-6f) * dt);
+                ChangeVelocity(b, _pendingForce / MassForForces * dt);
             }
             if (_pendingTorque != Vector3.Zero)
                 ChangeAngularVelocity(b, JVector.Transform((_pendingTorque * dt).ToJ(), b.Data.InverseInertiaWorld).ToV());
             if (drag > 0f) b.Velocity = (b.Velocity.ToV() / (1f + drag * dt)).ToJ();
             if (angularDrag > 0f) b.AngularVelocity = (b.AngularVelocity.ToV() / (1f + angularDrag * dt)).ToJ();
+            _ownVelocity = MaskLinear(b.Velocity.ToV(), Vector3.Zero);
+            if (_hasMovePosition)
+            {
+                // Driven, not placed: a body set down inside a wall is pushed out a little each step while the next
+                // move puts it back in, until it sits deep in the corner where the solver gives up.
+                _driveVelocity = MaskLinear((_movePosition - b.Position.ToV()) / dt, Vector3.Zero);
+                b.SetActivationState(true);
+            }
+            b.Velocity = (_ownVelocity + _driveVelocity).ToJ();
         }
+        _stepStartPosition = b.Position.ToV();
+        RememberIfWhole(_stepStartPosition, b.Orientation.ToQ());
         _hasMovePosition = false;
         _hasMoveRotation = false;
         _pendingForce = Vector3.Zero;
         _pendingTorque = Vector3.Zero;
     }
 
-    internal void AfterStep()
+    private protected override void Teleport(Vector3 position, Quaternion rotation)
     {
         var b = body!;
-        if (b.MotionType == MotionType.Dynamic)
+        b.Position = position.ToJ();
+        b.Orientation = rotation.ToJ();
+    }
+
+    private protected override void PutTransformBack(Transform t) => t.SetPositionAndRotation(body!.Position.ToV(), body.Orientation.ToQ());
+
+    /// <summary>
+    /// Checks what the step made of the body. Non-finite: the body goes back to where it was last whole (where the step
+    /// found it), at rest, its contacts forgotten (they hold the NaN impulses), and false is returned. Otherwise the drive of a move is
+    /// taken off and the locked position axes are put back.
+    /// </summary>
+    internal override bool SettleAfterStep()
+    {
+        var b = body!;
+        if (b.MotionType != MotionType.Dynamic) return true;
+        ref var data = ref b.Data;
+        var finite = Finite.Ok(data.Position.ToV()) && Finite.Ok(data.Velocity.ToV()) && Finite.Ok(data.AngularVelocity.ToV()) &&
+                     Finite.Ok(data.Orientation.ToQ());
+        if (!finite)
         {
-            if (!b.IsActive) return;
-        }
-        else if (!_movedThisStep)
-        {
-            return;
-        }
-        var t = Transform;
-        t.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
-        writtenTransformVersion = t.Version;
-        if (b.MotionType == MotionType.Kinematic)
-        {
-            // A move lasts one step; a kinematic body that is not moved again stays put.
+            b.Position = lastWholePosition.ToJ();
+            b.Orientation = lastWholeRotation.ToJ();
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
+            b.ClearContactCache();
+            _driveVelocity = Vector3.Zero;
+            badSteps++;
+            return false;
         }
+        badSteps = 0;
+        if (_driveVelocity != Vector3.Zero) b.Velocity = WithoutDrive(b.Velocity.ToV()).ToJ();
+        if ((constraints & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            // Written straight into the body's data: the position property would also forget the body's contacts
+            // (nothing would report touching a wall) and wake it (a locked body could never sleep).
+            ref var d = ref b.Data;
+            d.Position = MaskLinear(d.Position.ToV(), _stepStartPosition).ToJ();
+            d.Velocity = MaskLinear(d.Velocity.ToV(), Vector3.Zero).ToJ();
+        }
+        return true;
     }
+
+    /// <summary>
+    /// The velocity a driven body keeps: what it came out of the step with, less the drive. Where a wall or a body
+    /// stopped the drive, the solver's push back belongs to the drive too, or the body would bounce away from every
+    /// wall it was steered into.
+    /// </summary>
+    private Vector3 WithoutDrive(Vector3 after)
+    {
+        var change = after - (_ownVelocity + _driveVelocity); // what gravity and contacts did this step
+        var own = after - _driveVelocity;
+        var size = change.Length();
+        if (size > 1e-6f)
+        {
+            var direction = change / size;
+            var stopped = -Vector3.Dot(_driveVelocity, direction);
+            if (stopped > 0f) own -= direction * MathF.Min(size, stopped);
+        }
+        _driveVelocity = Vector3.Zero;
+        return MaskLinear(own, Vector3.Zero);
+    }
+
+    private protected override bool MovedInStep => body!.MotionType == MotionType.Dynamic ? body.IsActive : _movedThisStep;
+
+    private protected override void EndMove()
+    {
+        var b = body!;
+        if (b.MotionType != MotionType.Kinematic) return;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+    }
+
+    private float MassForForces => float.IsFinite(mass) ? MathF.Max(mass, 1e-6f) : 1f;
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {

@@ -33,9 +33,12 @@ public enum RigidbodyConstraints2D
 /// A body in the 2D world (the XY plane). Dynamic bodies fall with <see cref="gravityScale"/> times the world's gravity
 /// and write their position and turn about Z back to the transform after each step; kinematic ones move only by
 /// <see cref="MovePosition"/> or their transform. Field changes take effect at the next step.
+/// Positions, velocities, forces, torques and moves must be finite numbers: anything else is refused (logged once,
+/// naming the body). A body the step leaves non-finite is put back where it was; one that keeps failing is taken
+/// out of play.
 /// </summary>
 [DisallowMultiple]
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : PhysicsBody<Rigidbody2D, Collider2D>
 {
     public RigidbodyType2D bodyType;
     public float mass = 1f;
@@ -47,14 +50,12 @@ public sealed class Rigidbody2D : Component
 
     // ----- run-time state, owned by the 2D world -----
     internal Body? body;
-    internal bool registered;
-    internal bool pending;
-    internal readonly List<Collider2D> colliders = new(2);
-    internal int writtenTransformVersion = -1;
     private RigidbodyType2D _appliedType = (RigidbodyType2D)(-1);
     private float _appliedMass = -1f;
     private RigidbodyConstraints2D _appliedConstraints = (RigidbodyConstraints2D)(-1);
     internal bool massDirty;
+
+    internal override void MarkMassDirty() => massDirty = true;
     private bool _hasMove;
     private Vector2 _movePosition;
     private bool _movedThisStep;
@@ -64,7 +65,7 @@ public sealed class Rigidbody2D : Component
     public bool IsKinematic
     {
         get => bodyType == RigidbodyType2D.Kinematic;
-        set { bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic; ApplyNow(); }
+        set { bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic; ApplySettingsNow(); }
     }
 
     public float GravityScale
@@ -84,6 +85,7 @@ public sealed class Rigidbody2D : Component
         }
         set
         {
+            if (Refuses("position", Finite.Ok(value), value)) return;
             var p = Transform.Position;
             Transform.Position = new Vector3(value, p.Z);
             if (Body() is { } b)
@@ -102,6 +104,7 @@ public sealed class Rigidbody2D : Component
         get => Body() is { } b ? b.LinearVelocity.ToV() : Vector2.Zero;
         set
         {
+            if (Refuses("velocity", Finite.Ok(value), value)) return;
             if (Body() is { } b && b.BodyType == BodyType.Dynamic)
             {
                 b.LinearVelocity = Mask(value, b.LinearVelocity.ToV()).ToA();
@@ -116,6 +119,7 @@ public sealed class Rigidbody2D : Component
         get => Body() is { } b ? b.AngularVelocity * MathX.Rad2Deg : 0f;
         set
         {
+            if (Refuses("angular velocity", Finite.Ok(value), value)) return;
             if (Body() is { } b && b.BodyType == BodyType.Dynamic && (constraints & RigidbodyConstraints2D.FreezeRotation) == 0)
             {
                 b.AngularVelocity = value * MathX.Deg2Rad;
@@ -133,15 +137,17 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (Refuses(mode == ForceMode2D.Impulse ? "impulse" : "force", Finite.Ok(force), force)) return;
         var b = DynamicBody();
         if (b == null) return;
         if (mode == ForceMode2D.Force) _pendingForce += force;
-        else b.LinearVelocity = Mask(b.LinearVelocity.ToV() + force / MathF.Max(mass, 1e-6f), b.LinearVelocity.ToV()).ToA();
+        else b.LinearVelocity = Mask(b.LinearVelocity.ToV() + force / (float.IsFinite(mass) ? MathF.Max(mass, 1e-6f) : 1f), b.LinearVelocity.ToV()).ToA();
         b.Awake = true;
     }
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (Refuses("torque", Finite.Ok(torque), torque)) return;
         var b = DynamicBody();
         if (b == null || (constraints & RigidbodyConstraints2D.FreezeRotation) != 0) return;
         if (mode == ForceMode2D.Force) _pendingTorque += torque;
@@ -152,28 +158,17 @@ public sealed class Rigidbody2D : Component
     /// <summary>Moves the body to a point during the next step; a kinematic body travels there and pushes what it meets.</summary>
     public void MovePosition(Vector2 position)
     {
+        if (Refuses("move position", Finite.Ok(position), position)) return;
         _movePosition = position;
         _hasMove = true;
     }
 
-    internal override void RefreshLifecycle() => World.Physics2D.MarkPending(this);
+    private protected override PhysicsMembers<Rigidbody2D, Collider2D> Members => World.Physics2D.Members;
 
-    internal override void DestroyNow()
-    {
-        base.DestroyNow();
-        if (registered || pending) World.Physics2D.MarkPending(this);
-    }
+    private protected override PhysicsFaults Faults => World.Physics2D.Faults;
 
-    internal bool ShouldBeInWorld => !IsDestroyed && GameObject.ActiveInHierarchy;
 
-    private Body? Body()
-    {
-        if (!IsAttached || GameObject.Scene == null) return null;
-        var physics = World.Physics2D;
-        if (!registered && ShouldBeInWorld) physics.MarkPending(this);
-        physics.FlushPending();
-        return body;
-    }
+    private Body? Body() => JoinNow() ? body : null;
 
     private Body? DynamicBody()
     {
@@ -183,16 +178,17 @@ public sealed class Rigidbody2D : Component
         return b.BodyType == BodyType.Dynamic ? b : null;
     }
 
-    private void ApplyNow()
-    {
-        if (Body() != null) ApplySettings();
-    }
-
     private Vector2 Mask(Vector2 wanted, Vector2 current) => new(
         (constraints & RigidbodyConstraints2D.FreezePositionX) != 0 ? current.X : wanted.X,
         (constraints & RigidbodyConstraints2D.FreezePositionY) != 0 ? current.Y : wanted.Y);
 
-    internal void ResetApplied()
+    private protected override void ApplyAllSettings()
+    {
+        ResetApplied();
+        ApplySettings();
+    }
+
+    private void ResetApplied()
     {
         _appliedType = (RigidbodyType2D)(-1);
         _appliedMass = -1f;
@@ -200,7 +196,7 @@ public sealed class Rigidbody2D : Component
         massDirty = true;
     }
 
-    internal void ApplySettings()
+    internal override void ApplySettings()
     {
         var b = body;
         if (b == null) return;
@@ -222,12 +218,13 @@ public sealed class Rigidbody2D : Component
             b.FixedRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
             b.Awake = true;
         }
-        if ((massDirty || _appliedMass != mass) && b.BodyType == BodyType.Dynamic)
+        if ((massDirty || !_appliedMass.Equals(mass)) && b.BodyType == BodyType.Dynamic)
         {
             massDirty = false;
             _appliedMass = mass;
             b.ResetMassData();
-            b.Mass = MathF.Max(mass, 1e-6f);
+            if (Finite.Ok(mass)) b.Mass = MathF.Max(mass, 1e-6f);
+            else Refuses("mass", false, mass);
         }
     }
 
@@ -235,13 +232,7 @@ public sealed class Rigidbody2D : Component
     {
         var b = body!;
         ApplySettings();
-        var t = Transform;
-        if (t.Version != writtenTransformVersion)
-        {
-            var p = t.Position;
-            b.SetTransform(new Vector2(p.X, p.Y).ToA(), AetherMath.AngleAboutZ(t.Rotation));
-            writtenTransformVersion = t.Version;
-        }
+        TakeMovedTransform();
         _movedThisStep = false;
         if (b.BodyType == BodyType.Kinematic)
         {
@@ -266,27 +257,44 @@ public sealed class Rigidbody2D : Component
             if (_pendingTorque != 0f) b.ApplyTorque(_pendingTorque);
             if (angularDrag > 0f && b.AngularVelocity != 0f) b.AngularVelocity /= 1f + angularDrag * dt;
         }
+        if (Finite.Ok(b.Rotation)) RememberIfWhole(new Vector3(b.Position.ToV(), 0f), AetherMath.FromAngleAboutZ(b.Rotation));
         _hasMove = false;
         _pendingForce = Vector2.Zero;
         _pendingTorque = 0f;
     }
 
-    internal void AfterStep()
+    private protected override void Teleport(Vector3 position, Quaternion rotation) =>
+        body!.SetTransform(new Vector2(position.X, position.Y).ToA(), AetherMath.AngleAboutZ(rotation));
+
+    private protected override void PutTransformBack(Transform t)
+    {
+        var z = t.Position.Z;
+        t.SetPositionAndRotation(new Vector3(body!.Position.ToV(), Finite.Ok(z) ? z : 0f), AetherMath.FromAngleAboutZ(body.Rotation));
+    }
+
+    /// <summary>
+    /// Checks what the step made of the body. Non-finite: the body goes back to where it was last whole, at rest, and
+    /// false is returned.
+    /// </summary>
+    internal override bool SettleAfterStep()
     {
         var b = body!;
-        if (b.BodyType == BodyType.Dynamic)
+        if (Finite.Ok(b.Position.ToV()) && Finite.Ok(b.Rotation) && Finite.Ok(b.LinearVelocity.ToV()) && Finite.Ok(b.AngularVelocity))
         {
-            if (!b.Awake) return;
+            badSteps = 0;
+            return true;
         }
-        else if (!_movedThisStep)
-        {
-            return;
-        }
-        var t = Transform;
-        var z = t.Position.Z;
-        var p = b.Position.ToV();
-        t.SetPositionAndRotation(new Vector3(p, z), AetherMath.FromAngleAboutZ(b.Rotation));
-        writtenTransformVersion = t.Version;
-        if (b.BodyType == BodyType.Kinematic) b.LinearVelocity = default;
+        b.SetTransform(new Vector2(lastWholePosition.X, lastWholePosition.Y).ToA(), AetherMath.AngleAboutZ(lastWholeRotation));
+        b.LinearVelocity = default;
+        b.AngularVelocity = 0f;
+        badSteps++;
+        return false;
+    }
+
+    private protected override bool MovedInStep => body!.BodyType == BodyType.Dynamic ? body.Awake : _movedThisStep;
+
+    private protected override void EndMove()
+    {
+        if (body!.BodyType == BodyType.Kinematic) body.LinearVelocity = default;
     }
 }

@@ -175,7 +175,7 @@ internal abstract class TweenCore
             duration = float.IsFinite(seconds) ? seconds : 0f;
             speedBased = false;
         }
-        Invoke(onStart, "OnStart");
+        Invoke(ref onStart, "OnStart");
         return !killed && playing;
     }
 
@@ -198,11 +198,11 @@ internal abstract class TweenCore
             completedLoops++;
             position = duration > 0f ? position - duration : 0f;
             if (position < 0f) position = 0f;
-            Invoke(onStepComplete, "OnStepComplete");
+            Invoke(ref onStepComplete, "OnStepComplete");
             if (killed || !playing || complete || duration <= 0f) return;
         }
         ApplyAt(position);
-        Invoke(onUpdate, "OnUpdate");
+        Invoke(ref onUpdate, "OnUpdate");
     }
 
     /// <summary>Ends the last pass: the final value, then OnUpdate, OnStepComplete and OnComplete; auto-killed tweens then die.</summary>
@@ -212,11 +212,11 @@ internal abstract class TweenCore
         ApplyAt(duration);
         complete = true;
         // A callback may kill the tween: the ones after it then stay silent.
-        Invoke(onUpdate, "OnUpdate");
+        Invoke(ref onUpdate, "OnUpdate");
         if (killed) return;
-        Invoke(onStepComplete, "OnStepComplete");
+        Invoke(ref onStepComplete, "OnStepComplete");
         if (killed) return;
-        Invoke(onComplete, "OnComplete");
+        Invoke(ref onComplete, "OnComplete");
         if (autoKill && !killed && complete) Kill(false);
     }
 
@@ -246,7 +246,7 @@ internal abstract class TweenCore
         position = duration;
         ApplyAt(duration);
         complete = true;
-        Invoke(onComplete, "OnComplete");
+        Invoke(ref onComplete, "OnComplete");
         if (autoKill && !killed && complete) Kill(false);
     }
 
@@ -264,7 +264,7 @@ internal abstract class TweenCore
         killed = true;
         playing = false;
         manager.NoteKilled();
-        Invoke(onKill, "OnKill");
+        Invoke(ref onKill, "OnKill");
     }
 
     /// <summary>Back to the start value and the first pass; plays again (after the delay, when asked).</summary>
@@ -303,16 +303,22 @@ internal abstract class TweenCore
 
     internal void Pause() => playing = false;
 
-    private void Invoke(Action? callback, string name)
+    /// <summary>
+    /// Runs a callback; one that throws is logged and dropped, so it is said once and the tween goes on without it
+    /// (a broken OnUpdate would otherwise write the same error every frame).
+    /// </summary>
+    private void Invoke(ref Action? callback, string name)
     {
-        if (callback == null) return;
+        var call = callback;
+        if (call == null) return;
         try
         {
-            callback();
+            call();
         }
         catch (Exception ex)
         {
-            manager.World.Log.Exception(ex, "tween " + name);
+            if (ReferenceEquals(callback, call)) callback = null;
+            manager.World.Log.Exception(ex, $"tween {name} of {OwnerObject?.Name ?? target?.ToString() ?? "a value"} (the callback is dropped; the tween goes on)");
         }
     }
 }

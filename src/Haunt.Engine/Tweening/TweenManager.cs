@@ -80,7 +80,7 @@ public sealed class TweenManager : IWorldSystem
             catch (Exception ex)
             {
                 // A setter that throws (its object half torn down) ends only its own tween.
-                World.Log.Exception(ex, "tween update");
+                World.Log.Exception(ex, $"tween update of {t.OwnerObject?.Name ?? t.target?.ToString() ?? "a value"} (the tween is killed)");
                 t.Kill(false);
             }
         }

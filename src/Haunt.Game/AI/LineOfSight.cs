@@ -91,6 +91,7 @@ public class LineOfSight : Behaviour
     private ConeRayTracer _tracer = null!;
     private Vector3[] _vertices = null!;
     private bool _tracing;
+    private readonly ConeNeighbourhood _neighbourhood = new();
 
     /// <summary>
     /// Off: every drawing ray goes through the physics world's tree (how the gathered-obstacle tracing is checked).
@@ -121,6 +122,7 @@ public class LineOfSight : Behaviour
         _detection = null;
         // A switched-off cone neither sees nor shows: no stale target for its body, no wedge frozen in place.
         visibleTargets.Clear();
+        _neighbourhood.Forget();
         if (_viewMesh != null && !_viewMesh.IsDestroyed) _viewMesh.Clear();
     }
 
@@ -221,7 +223,8 @@ public class LineOfSight : Behaviour
         var origin = Transform.Position;
         var toLocal = Transform.WorldToLocalMatrix;
         _tracing = traceNearbyObstacles && !Use2DPhysics && viewRadius > 0f
-            && _tracer.Prepare(World.Physics, origin + new Vector3(0f, RayLift, 0f), viewRadius, obstacleMask);
+            && _tracer.Prepare(World.Physics, origin + new Vector3(0f, RayLift, 0f), viewRadius, obstacleMask, _neighbourhood,
+                Transform.Forward, viewAngle * 0.5f);
         var vertexCount = 1;
         _vertices[0] = Vector3.Zero;
         var bestDistance = -1f;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Haunt.Engine;
 
@@ -43,7 +42,8 @@ public class RobotCharacter : BaseCharacter
     public bool yoyoPatrol;
     [RuntimeState] public Quaternion normalHeadRotation = Quaternion.Identity;
     [RuntimeState] public Tween attackSpriteTween;
-    [RuntimeState] public Routine? attackRoutine;
+    /// <summary>Whether the round attack is firing (from the charge until <see cref="attackDuration"/> later).</summary>
+    [RuntimeState] public bool roundAttacking;
     [RuntimeState] public Tween movementTween;
     [RuntimeState] public List<Vector3> yoyoPath = new(2);
     [RuntimeState] public bool yoyoPatrolling;
@@ -65,7 +65,28 @@ public class RobotCharacter : BaseCharacter
     private Action? _onCharged;
     private Action? _onShaken;
 
-    private readonly WaitForSeconds _yoyoRest = new(YoyoRestSeconds);
+    // The robot's waits (the first wander, the rest between legs, the firing of an attack) are times on the scaled
+    // clock checked each Update, not timed routines: starting a routine allocates, and robots hop and attack all the
+    // time. Like routines, a wait is dropped when the robot is switched off, possessed or killed. NaN: not waiting.
+    private double _wanderStartsAt = double.NaN;
+    private double _restEndsAt = double.NaN;
+    private double _attackEndsAt = double.NaN;
+
+    // Looking the game manager up searches the whole scene (and allocates) when it is not registered: once per robot, at
+    // its start (the level's manager is there by then).
+    private GameManager? _gameManager;
+    private bool _managerLookedUp;
+
+    private GameManager? Manager()
+    {
+        if (_gameManager is { IsDestroyed: true }) _managerLookedUp = false;
+        if (!_managerLookedUp)
+        {
+            _gameManager = GameManager.Existing;
+            _managerLookedUp = true;
+        }
+        return _gameManager;
+    }
 
     private Transform HeadTransform => headTween == null ? Transform : headTween.target ?? headTween.Transform;
 
@@ -81,15 +102,39 @@ public class RobotCharacter : BaseCharacter
             yoyoPath.Add(Transform.Position);
             var path = GetComponent<WaypointPath>();
             yoyoPath.Add(path != null && path.waypoints.Count > 1 ? path.WaypointWorldPosition(1) : Transform.Position);
-            StartRoutine(YoyoPatrolRoutine());
+            BeginYoyoRest();
         }
-        if (randomPatrolBehaviour) StartRoutine(StartWanderingLater());
+        Manager();
+        if (randomPatrolBehaviour) _wanderStartsAt = Time.FrameTimeExact + World.Random.Range(0f, initialRandomDelay);
     }
 
-    private IEnumerator StartWanderingLater()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(World.Random.Range(0f, initialRandomDelay));
-        MoveToRandomPoint();
+        base.Update();
+        var now = Time.FrameTimeExact;
+        if (Due(ref _wanderStartsAt, now)) MoveToRandomPoint();
+        if (Due(ref _restEndsAt, now)) StartYoyoLeg();
+        if (Due(ref _attackEndsAt, now)) EndRoundAttack();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        CancelWaits();
+    }
+
+    /// <summary>True once when a wait's time has come (the same tolerance as the routines' waits), clearing it.</summary>
+    private static bool Due(ref double at, double now)
+    {
+        if (!(now >= at - 1e-7)) return false;
+        at = double.NaN;
+        return true;
+    }
+
+    private void CancelWaits()
+    {
+        _wanderStartsAt = _restEndsAt = _attackEndsAt = double.NaN;
+        roundAttacking = false;
     }
 
     // ----- wandering -----
@@ -98,7 +143,7 @@ public class RobotCharacter : BaseCharacter
     public void MoveToRandomPoint()
     {
         if (isPossessed) return;
-        if (World.Random.Value > 0.9f) GameManager.Existing?.fxManager?.MakeRandomRobotSound(Transform.Position);
+        if (World.Random.Value > 0.9f) Manager()?.fxManager?.MakeRandomRobotSound(Transform.Position);
         var destination = ChooseWanderDestination();
         FacePoint(destination);
         if (headTween != null) HeadTransform.LocalRotation = normalHeadRotation;
@@ -169,14 +214,15 @@ public class RobotCharacter : BaseCharacter
         chargeParticles?.Stop();
         attackZoneSprite?.SetActive(false);
         GetComponentInChildren<Weapon>()?.FireWeapon();
-        attackRoutine = StartRoutine(RoundAttack());
-    }
-
-    private IEnumerator RoundAttack()
-    {
+        roundAttacking = true;
         animator?.SetBool(AnimatorParams.Attacking, true);
         headTween?.Restart();
-        yield return new WaitForSeconds(attackDuration);
+        _attackEndsAt = Time.FrameTimeExact + attackDuration;
+    }
+
+    private void EndRoundAttack()
+    {
+        roundAttacking = false;
         headTween?.Pause();
         animator?.SetBool(AnimatorParams.Attacking, false);
         GetComponentInChildren<Weapon>()?.StopWeapon();
@@ -185,11 +231,11 @@ public class RobotCharacter : BaseCharacter
 
     // ----- back and forth -----
 
-    private IEnumerator YoyoPatrolRoutine()
+    /// <summary>Rests <see cref="YoyoRestSeconds"/>, then walks the next leg.</summary>
+    private void BeginYoyoRest()
     {
         yoyoPatrolling = true;
-        yield return _yoyoRest;
-        StartYoyoLeg();
+        _restEndsAt = Time.FrameTimeExact + YoyoRestSeconds;
     }
 
     private void StartYoyoLeg()
@@ -212,13 +258,13 @@ public class RobotCharacter : BaseCharacter
         // Something is in the way: rest, then walk back the way the robot came.
         World.Tweens.Kill(Transform);
         SetWalkingAnimation(false);
-        StartRoutine(YoyoPatrolRoutine());
+        BeginYoyoRest();
     }
 
     private void OnLegArrived()
     {
         SetWalkingAnimation(false);
-        if (GameObject.ActiveInHierarchy) StartRoutine(YoyoPatrolRoutine());
+        if (GameObject.ActiveInHierarchy) BeginYoyoRest();
     }
 
     /// <summary>Ends the back-and-forth walk (the robot's attack calls this).</summary>
@@ -226,6 +272,7 @@ public class RobotCharacter : BaseCharacter
     {
         yoyoPatrolling = false;
         StopAllRoutines();
+        CancelWaits();
         movementTween.Kill();
     }
 
@@ -273,7 +320,6 @@ public class RobotCharacter : BaseCharacter
         headTween?.Pause();
         if (animator != null && animator.GetBool(AnimatorParams.Attacking)) animator.SetBool(AnimatorParams.Attacking, false);
         GetComponentInChildren<Weapon>()?.StopWeapon();
-        attackRoutine = null;
         base.ApplySpecificPossessionEffects();
     }
 
@@ -283,6 +329,7 @@ public class RobotCharacter : BaseCharacter
     {
         base.GetKilled();
         StopAllRoutines();
+        CancelWaits();
         movementTween.Kill();
         if (visionSight != null)
         {
@@ -300,8 +347,6 @@ public class RobotCharacter : BaseCharacter
         attackSpriteTween.Kill();
         chargeParticles?.Stop();
         attackZoneSprite?.SetActive(false);
-        StopRoutine(attackRoutine);
-        attackRoutine = null;
     }
 
     private void FacePoint(Vector3 point)

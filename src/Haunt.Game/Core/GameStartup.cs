@@ -16,6 +16,8 @@ public static class GameStartup
         if (!world.Services.Has<PublisherSettings>()) PublisherSetup.Register(world, dataFolder, options.Channel);
         if (world.Scenes.Source == null) ContentSetup.Attach(world, contentRoot, GameAssembly.Assembly);
         if (!world.Services.Has<Localization>()) Localization.Attach(world);
+        // F5 reloads the level in play from its files, for whoever is editing them.
+        LevelReload.Install(world);
         if (options.LevelFile is { } levelFile)
         {
             world.Services.Register<IPreferences>(new OverlayPreferences(GamePrefs.Of(world)));
@@ -41,7 +43,7 @@ public static class GameStartup
     }
 
     /// <summary>
-    /// The resource path of a level file given on the command line: a content path ("Worlds/Samples/Wilds") or the
+    /// The resource path of a level file given on the command line: a content path ("Samples/Wilds") or the
     /// file itself, inside the content folder. A file that is not there is an error that says where it was looked for.
     /// </summary>
     public static string LevelResourcePath(Resources resources, string given)

@@ -133,6 +133,7 @@ public class BaseCharacter : Behaviour
         if (gameOverIfAbsorbed && isBeingAbsorbed)
         {
             gameOverIfAbsorbed = false;
+            ResultsController.NoteLoseCause(LoseCause.SuckedIn);
             GameManager.Existing?.EndLevel(false);
         }
 
@@ -282,11 +283,14 @@ public class BaseCharacter : Behaviour
         animator?.SetTrigger(AnimatorParams.UnPossessFall);
     }
 
-    /// <summary>The level was finished: input stops at once and the body disappears a moment later.</summary>
+    /// <summary>
+    /// The level was finished: input stops at once and the body disappears a moment later. A body already out of
+    /// play (the ghost a hazard took in the same step) is hidden as it is: no routine could run on it.
+    /// </summary>
     public void SetLevelFinished()
     {
         levelFinished = true;
-        StartRoutine(HideAfterFinish());
+        if (GameObject.ActiveInHierarchy) StartRoutine(HideAfterFinish());
     }
 
     private IEnumerator HideAfterFinish()

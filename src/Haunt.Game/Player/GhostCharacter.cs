@@ -6,7 +6,8 @@ namespace Haunt.Game;
 /// <summary>
 /// The player: a floating ghost driven by the joystick. Lifting the finger makes it enter the nearest
 /// possessable body within reach; while inside it is hidden and carried; when released it pops out
-/// beside the body at its own height.
+/// beside the body at its own height, into free space it can reach from the body (otherwise where the
+/// body stands).
 /// </summary>
 public class GhostCharacter : BaseCharacter
 {
@@ -23,6 +24,9 @@ public class GhostCharacter : BaseCharacter
     [RuntimeState] public float standardHeight;
 
     private readonly Collider[] _searchBuffer = new Collider[SearchBufferSize];
+
+    /// <summary>Ghost radius used to test a way out when its own collider is not a ball or a capsule.</summary>
+    private const float FallbackExitRadius = 0.35f;
 
     protected override void CreationSetUp()
     {
@@ -44,7 +48,8 @@ public class GhostCharacter : BaseCharacter
     /// <summary>Enters the nearest candidate in reach, measured from the ghost; the search sphere sits 1 unit above it.</summary>
     public void TryToPossess()
     {
-        if (isPossessing) return;
+        // A held game (the pause, a video over the level) takes no possession: its panels' clicks and key releases are not the gesture.
+        if (isPossessing || GameTimeHold.IsHeld(World)) return;
         possessableList.Clear();
         var position = Transform.Position;
         var count = World.Physics.OverlapSphereNonAlloc(position + VectorX.Up, possessionRadius, _searchBuffer);
@@ -83,7 +88,11 @@ public class GhostCharacter : BaseCharacter
         GameTool.PlayHaptic(HapticType.LightImpact);
     }
 
-    /// <summary>Comes out of the current body (only while possessing), at the destination or half a unit ahead.</summary>
+    /// <summary>
+    /// Comes out of the current body (only while possessing), at the destination or half a unit ahead, when the ghost
+    /// can float there from the body without passing through anything solid and fits there; otherwise it comes out
+    /// where the body stands (a body pressed against a wall must not put the ghost inside it or beyond it).
+    /// </summary>
     public void DoUnPossesionBehaviour(Transform? overrideDestination)
     {
         if (!isPossessing) return;
@@ -120,6 +129,9 @@ public class GhostCharacter : BaseCharacter
         {
             exit = new Vector3(here.X, standardHeight, here.Z) + Transform.Forward.Flat().Normalized() * 0.5f;
         }
+        var stands = parent != null ? parent.Position : here;
+        var origin = new Vector3(stands.X, standardHeight, stands.Z);
+        if (!CanFloat(origin, exit, parent)) exit = origin;
         var pop = GameManager.Existing?.fxManager?.unpossessionTestFX;
         World.Tweens.Move(Transform, exit, 0.1f).OnComplete(() =>
         {
@@ -130,6 +142,52 @@ public class GhostCharacter : BaseCharacter
         World.Tweens.Scale(Transform, Vector3.One, 0.4f);
         DisablePosesssionDotline();
         currentPossesedEntity = null;
+    }
+
+    /// <summary>
+    /// True when the ghost, at its full size, can float from <paramref name="from"/> to <paramref name="to"/> without
+    /// meeting anything solid it collides with, and fits there. The body being left (and whatever the ghost overlaps
+    /// where it starts) does not count: the ghost is coming out of it.
+    /// </summary>
+    private bool CanFloat(Vector3 from, Vector3 to, Transform? leaving)
+    {
+        var travel = to - from;
+        var distance = travel.Length();
+        if (distance < 1e-4f) return true;
+        ExitProbe(out var centre, out var radius);
+        var physics = World.Physics;
+        var mask = physics.CollisionMatrix.MaskFor(GameObject.Layer);
+        if (physics.SphereCast(from + centre, radius, travel / distance, out _, distance, mask, QueryTriggerInteraction.Ignore)) return false;
+        var count = physics.OverlapSphereNonAlloc(to + centre, radius, _searchBuffer, mask, QueryTriggerInteraction.Ignore);
+        var fits = true;
+        for (var i = 0; i < count && fits; i++)
+        {
+            var c = _searchBuffer[i];
+            if (ReferenceEquals(c, selfCollider) || (leaving != null && c.Transform.IsChildOf(leaving))) continue;
+            fits = false;
+        }
+        Array.Clear(_searchBuffer, 0, count);
+        return fits;
+    }
+
+    /// <summary>The ghost's own ball (centre from its origin, radius) at full size.</summary>
+    private void ExitProbe(out Vector3 centre, out float radius)
+    {
+        switch (selfCollider)
+        {
+            case SphereCollider sphere:
+                centre = sphere.center;
+                radius = sphere.radius;
+                break;
+            case CapsuleCollider capsule:
+                centre = capsule.center;
+                radius = capsule.radius;
+                break;
+            default:
+                centre = Vector3.Zero;
+                radius = FallbackExitRadius;
+                break;
+        }
     }
 
     private System.Collections.IEnumerator StopParticlesLater(ParticleSystem particles, float delay)

@@ -13,6 +13,7 @@ public static class JoystickEvents
     {
         public OutputEvent onJoystickMove = new();
         public int touchFrame = -1;
+        public int liftFrame = -1;
     }
 
     /// <summary>The current joystick event of this run.</summary>
@@ -27,6 +28,20 @@ public static class JoystickEvents
     /// </summary>
     public static bool NewTouchThisFrame(GameWorld world) =>
         world.Input.PointerDown || GameSession.Of(world).Slot<Holder>().touchFrame == world.Time.FrameCount;
+
+    /// <summary>Notes that keys or a controller's stick let go of the joystick this frame: their lift of the finger.</summary>
+    public static void MarkLift(GameWorld world) => GameSession.Of(world).Slot<Holder>().liftFrame = world.Time.FrameCount;
+
+    /// <summary>
+    /// A lift of the finger this frame: the pointer went up, keys or a stick let go of the joystick, or a lift key was
+    /// pressed that no screen took. The ghost possesses on it; a driven body with a release action acts on it.
+    /// </summary>
+    public static bool LiftThisFrame(GameWorld world) =>
+        world.Input.PointerUp || GameSession.Of(world).Slot<Holder>().liftFrame == world.Time.FrameCount || LiftKeyPressed(world);
+
+    /// <summary>Return, E or the controller's A pressed this frame, and not to press a focused button or to type.</summary>
+    public static bool LiftKeyPressed(GameWorld world) =>
+        GestureJoystick.IsLiftPressed(world.Input) && !world.Ui.SubmitTakenThisFrame && !world.Ui.IsTyping;
 
     /// <summary>Replaces the event (the joystick does this when it is created); old subscribers are dropped.</summary>
     public static OutputEvent Renew(GameWorld world)

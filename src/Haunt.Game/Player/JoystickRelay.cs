@@ -45,14 +45,18 @@ public class JoystickRelay : Behaviour
     private void OnPanStarted(bool byDevice) => JoystickEvents.MarkTouch(World);
 
     // The finger's own lift is read by the ghost from the pointer; only keys and the stick need a stand-in.
-    private void OnPanEnded(bool byDevice) => _liftPending |= byDevice;
+    private void OnPanEnded(bool byDevice)
+    {
+        _liftPending |= byDevice;
+        if (byDevice) JoystickEvents.MarkLift(World);
+    }
 
     protected override void Update()
     {
         var lift = _liftPending;
         _liftPending = false;
         // Return and A press a focused button when there is one; then they are not a lift.
-        if (GestureJoystick.IsLiftPressed(World.Input) && !World.Ui.SubmitTakenThisFrame && !World.Ui.IsTyping) lift = true;
+        if (JoystickEvents.LiftKeyPressed(World)) lift = true;
         if (lift) Lift();
     }
 

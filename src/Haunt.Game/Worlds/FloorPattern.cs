@@ -44,12 +44,19 @@ public sealed class FloorPattern : Behaviour
         return (Math.Max(1, (int)MathF.Round(worldSize.X / size)), Math.Max(1, (int)MathF.Round(worldSize.Y / size)));
     }
 
+    /// <summary>The child that holds the tiles; a copy of a laid floor already has one and is not laid again.</summary>
+    public const string TilesName = "Pattern";
+
     protected override void Awake()
     {
+        if (Transform.Find(TilesName) != null) return;
         var scale = Transform.LossyScale;
         if (scale.X <= 0f || scale.Z <= 0f || scale.Y <= 0f) return;
         var world = new Vector2(localSize.X * scale.X, localSize.Y * scale.Z);
         var (across, along) = TileCounts(world, tileSize);
+        var tiles = World.CreateObject(TilesName);
+        tiles.Layer = GameObject.Layer;
+        tiles.Transform.SetParent(Transform, worldPositionStays: false);
         var cell = new Vector2(world.X / across, world.Y / along);
         var y = lift / scale.Y;
         if (pattern == FloorPatternKind.Checker)
@@ -57,21 +64,21 @@ public sealed class FloorPattern : Behaviour
             for (var i = 0; i < across; i++)
                 for (var j = 0; j < along; j++)
                     if ((i + j) % 2 == 1)
-                        AddQuad(new Vector2((i + 0.5f) * cell.X - world.X / 2, (j + 0.5f) * cell.Y - world.Y / 2), cell, y, scale);
+                        AddQuad(tiles.Transform, new Vector2((i + 0.5f) * cell.X - world.X / 2, (j + 0.5f) * cell.Y - world.Y / 2), cell, y, scale);
             return;
         }
-        for (var i = 1; i < across; i++) AddQuad(new Vector2(i * cell.X - world.X / 2, 0), new Vector2(lineWidth, world.Y), y, scale);
-        for (var j = 1; j < along; j++) AddQuad(new Vector2(0, j * cell.Y - world.Y / 2), new Vector2(world.X, lineWidth), y, scale);
+        for (var i = 1; i < across; i++) AddQuad(tiles.Transform, new Vector2(i * cell.X - world.X / 2, 0), new Vector2(lineWidth, world.Y), y, scale);
+        for (var j = 1; j < along; j++) AddQuad(tiles.Transform, new Vector2(0, j * cell.Y - world.Y / 2), new Vector2(world.X, lineWidth), y, scale);
     }
 
     // A quad centred at a point of the top (world units from the centre) and of a size in world units.
-    private void AddQuad(Vector2 centre, Vector2 size, float y, Vector3 scale)
+    private void AddQuad(Transform tiles, Vector2 centre, Vector2 size, float y, Vector3 scale)
     {
         var go = World.CreateObject("Tile");
         go.SetActive(false);
         go.Layer = GameObject.Layer;
         var t = go.Transform;
-        t.SetParent(Transform, worldPositionStays: false);
+        t.SetParent(tiles, worldPositionStays: false);
         t.LocalPosition = new Vector3(centre.X / scale.X, y, centre.Y / scale.Z);
         t.LocalRotation = QuaternionX.Euler(90f, 0f, 0f);
         t.LocalScale = new Vector3(size.X / scale.X, size.Y / scale.Z, 1f);

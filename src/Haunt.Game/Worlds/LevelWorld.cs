@@ -23,7 +23,7 @@ public sealed class LevelWorld : Behaviour
     {
         if (world == null) return;
         ApplyLight(world.light);
-        ApplyAir(world.air);
+        ApplyAir(world.air, world.light.ambient);
         WorldMusic.Of(World).Play(world.sound);
     }
 
@@ -47,7 +47,7 @@ public sealed class LevelWorld : Behaviour
         sun.Transform.Rotation = QuaternionX.Euler(light.rotation);
     }
 
-    private void ApplyAir(WorldAir air)
+    private void ApplyAir(WorldAir air, Color ambient)
     {
         var s = World.RenderSettings;
         _ambient = s.ambientLight;
@@ -56,7 +56,7 @@ public sealed class LevelWorld : Behaviour
         _fogStart = s.fogStartDistance;
         _fogEnd = s.fogEndDistance;
         _applied = true;
-        s.ambientLight = world!.light.ambient;
+        s.ambientLight = ambient;
         s.fog = air.fog;
         s.fogColor = air.fogColor;
         s.fogStartDistance = air.fogStart;

@@ -164,4 +164,21 @@ public class PrefabTests
         var ex = Assert.Throws<ContentException>(() => world.Resources.Load<GameObject>("Levels/Use"));
         Assert.Equal("$.children[0].children[0].name", ex.JsonPath);
     }
+
+    /// <summary>A new child named a letter off one of the prefab's own children was probably meant as an override.</summary>
+    [Theory]
+    [InlineData("""[ { "name": "Handel" } ]""", "\"Lever\" has no child \"Handel\", so a new one is added; did you mean to override \"Handle\"?")]
+    [InlineData("""[ { "name": "Hand" } ]""", null)]
+    [InlineData("""[ { "name": "Flag" }, { "name": "Flog" } ]""", null)]
+    public void ANewChildNamedALetterOffThePrefabsOwnIsAWarning(string children, string? warning)
+    {
+        using var folder = new TempContentFolder().Write("Levels/Near", $$"""{ "children": [ { "prefab": "Prefabs/Lever", "children": {{children}} } ] }""");
+        using var world = Fixtures.World(folder.Root);
+
+        world.Resources.Load<GameObject>("Levels/Near");
+
+        var warnings = world.Log.Lines.Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).ToArray();
+        if (warning == null) Assert.Empty(warnings);
+        else Assert.Equal($"warning: Levels/Near.json at $.children[0].children[0].name: {warning}", Assert.Single(warnings));
+    }
 }

@@ -142,6 +142,87 @@ public class PhysicsRegressionTests
         Assert.IsType<InvalidOperationException>(stepper.error);
     }
 
+    // ----- the ghost in the corner -----
+
+    /// <summary>
+    /// The player's ghost as the game builds it: a ball sitting 0.55 above its origin, floating (no gravity), locked in
+    /// height and in every turn.
+    /// </summary>
+    private static Rigidbody Ghost(GameWorld world, Vector3 at, RigidbodyConstraints constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY)
+    {
+        var go = world.CreateObject("ghost");
+        go.Transform.Position = at;
+        var ball = go.AddComponent<SphereCollider>();
+        ball.radius = 0.35f;
+        ball.center = new Vector3(0, 0.55f, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.constraints = constraints;
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        return rb;
+    }
+
+    /// <summary>A level's back wall (z = -11, 0.4 thick) and its left wall, meeting in a corner.</summary>
+    private static void Corner(GameWorld world)
+    {
+        Scene3D.Box(world, "back wall", new Vector3(0, 1.1f, -11), new Vector3(9.4f, 2.2f, 0.4f));
+        Scene3D.Box(world, "left wall", new Vector3(-4.5f, 1.1f, 0), new Vector3(0.4f, 2.2f, 24));
+    }
+
+    public static IEnumerable<object[]> Locks() =>
+    [
+        [RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY],
+        [RigidbodyConstraints.FreezeAll],
+        [RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ],
+        [RigidbodyConstraints.FreezeRotation],
+        [RigidbodyConstraints.None],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Locks))]
+    public void ALockedGhostPushedOutOfAWallStaysFinite(RigidbodyConstraints constraints)
+    {
+        // Where random play left the ghost in level 1: 0.27 into the back wall. With the height and turns locked the
+        // library gave it a NaN velocity on the fourth step out, and the next contact threw inside the step.
+        using var world = new GameWorld();
+        Corner(world);
+        var ghost = Ghost(world, new Vector3(-2.1184576f, 0, -10.721581f), constraints);
+        for (var i = 0; i < 100; i++)
+        {
+            world.Physics.Step(0.02f);
+            Assert.True(float.IsFinite(ghost.Position.Z) && float.IsFinite(ghost.Velocity.Z), $"step {i}: {ghost.Position} {ghost.Velocity}");
+        }
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) == 0)
+            Assert.True(ghost.Position.Z > -10.721581f + 0.1f, $"not pushed out of the wall: {ghost.Position}");
+        Assert.Equal(0, world.Physics.Faults.Count); // the body was never broken, not merely repaired
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) Assert.Equal(0f, ghost.Position.Y);
+    }
+
+    [Fact]
+    public void AGhostSteeredIntoACornerStopsAtTheWallsAndLeavesFreely()
+    {
+        using var world = new GameWorld();
+        Corner(world);
+        var ghost = Ghost(world, new Vector3(-2, 0, -8));
+        var deepest = 0f;
+        for (var i = 0; i < 200; i++)
+        {
+            // Full speed into the corner, as a held joystick does: 3.5 units a second.
+            ghost.MovePosition(ghost.Position + Vector3.Normalize(new Vector3(-1, 0, -1)) * 0.07f);
+            world.Physics.Step(0.02f);
+            var p = ghost.Position;
+            deepest = MathF.Max(deepest, MathF.Max(-10.8f + 0.35f - p.Z, -4.3f + 0.35f - p.X));
+        }
+        Assert.True(deepest < 0.03f, $"pressed {deepest} into a wall");
+        for (var i = 0; i < 50; i++)
+        {
+            ghost.MovePosition(ghost.Position + new Vector3(0.07f, 0, 0.07f));
+            world.Physics.Step(0.02f);
+        }
+        Assert.True(ghost.Position.X > -3f && ghost.Position.Z > -9.5f, $"stuck at {ghost.Position}");
+        Assert.Equal(0, world.Physics.Faults.Count);
+    }
+
     private sealed class Stepper : Behaviour
     {
         public Exception? error;

@@ -124,6 +124,81 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 0.1f), rb.Transform.Position) < 1e-4f, "a move lasts one step");
     }
 
+    // ----- moving a dynamic body -----
+
+    [Fact]
+    public void ADynamicBodyMovedIntoAWallStopsAtItAndSlidesAlong()
+    {
+        using var world = new GameWorld();
+        world.Physics.gravity = Vector3.Zero;
+        Scene3D.Box(world, "wall", new Vector3(0, 1, 1), new Vector3(8, 2, 0.3f));
+        var rb = Scene3D.Dynamic(Scene3D.Sphere(world, "ball", new Vector3(0, 1, 0), 0.35f));
+        for (var i = 0; i < 40; i++)
+        {
+            // Diagonally into the wall: the wall takes the part across it, the part along it remains.
+            rb.MovePosition(rb.Position + new Vector3(0.05f, 0, 0.05f));
+            world.Physics.Step(0.02f);
+        }
+        Assert.True(rb.Position.Z < 0.85f - 0.35f + 0.03f, $"inside the wall at {rb.Position}");
+        Assert.True(rb.Position.X > 1.5f, $"did not slide: {rb.Position}");
+    }
+
+    [Fact]
+    public void ADynamicBodyKeepsNoSpeedFromItsMovesButKeepsItsOwn()
+    {
+        using var world = new GameWorld();
+        Scene3D.Box(world, "wall", new Vector3(0, 1, 1), new Vector3(8, 2, 0.3f));
+        var floating = Scene3D.Dynamic(Scene3D.Sphere(world, "floating", new Vector3(0, 1, 0), 0.35f));
+        floating.useGravity = false;
+        var falling = Scene3D.Dynamic(Scene3D.Sphere(world, "falling", new Vector3(-3, 5, -3), 0.35f));
+        for (var i = 0; i < 30; i++)
+        {
+            floating.MovePosition(floating.Position + new Vector3(0, 0, 0.05f)); // into the wall, then pressed on it
+            falling.MovePosition(falling.Position + new Vector3(0.05f, 0, 0));
+            world.Physics.Step(0.02f);
+        }
+        Assert.True(floating.Velocity.Length() < 0.05f, $"moved body kept {floating.Velocity}; it would drift or bounce off the wall");
+        // Gravity is the body's own: moving it sideways does not hold it up (30 steps of 0.02 s of falling).
+        Assert.InRange(falling.Velocity.Y, -9.81f * 0.6f - 0.2f, -9.81f * 0.6f + 0.2f);
+        Assert.True(falling.Position.X > -1.6f, "and the sideways moves happened");
+        world.Physics.Step(0.02f);
+        var resting = floating.Position;
+        HeadlessRunner.RunSeconds(world, 0.5f);
+        Assert.True(Vector3.Distance(resting, floating.Position) < 0.02f, $"drifted from {resting} to {floating.Position}");
+    }
+
+    [Fact]
+    public void ADynamicBodyMovedIntoAnotherPushesIt()
+    {
+        using var world = new GameWorld();
+        world.Physics.gravity = Vector3.Zero;
+        var pusher = Scene3D.Dynamic(Scene3D.Sphere(world, "pusher", Vector3.Zero, 0.4f), mass: 60f);
+        var crate = Scene3D.Dynamic(Scene3D.Box(world, "crate", new Vector3(1.2f, 0, 0), Vector3.One));
+        for (var i = 0; i < 50; i++)
+        {
+            pusher.MovePosition(pusher.Position + new Vector3(0.05f, 0, 0));
+            world.Physics.Step(0.02f);
+        }
+        Assert.True(crate.Position.X > 2.5f, $"crate at {crate.Position}");
+        Assert.True(crate.Position.X - pusher.Position.X > 0.85f, "and the pusher is not inside it");
+    }
+
+    [Fact]
+    public void APositionLockHoldsWhateverPushesTheBodyAndTheBodyStillSleeps()
+    {
+        using var world = new GameWorld();
+        Scene3D.Box(world, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var locked = Scene3D.Dynamic(Scene3D.Sphere(world, "locked", new Vector3(0, 0.4f, 0), 0.4f));
+        locked.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        var ball = Scene3D.Dynamic(Scene3D.Sphere(world, "ball", new Vector3(0.3f, 3, 0), 0.4f), mass: 20f);
+        HeadlessRunner.RunSeconds(world, 1f);
+        Assert.Equal(0.4f, locked.Position.Y, 4);
+        Assert.Equal(0f, locked.Velocity.Y);
+        Assert.True(MathF.Abs(locked.Position.X) > 0.01f, "knocked along the free axes");
+        HeadlessRunner.RunSeconds(world, 4f);
+        Assert.True(locked.IsSleeping(), "a locked body at rest sleeps");
+    }
+
     [Fact]
     public void ADynamicBodyTeleportedThroughItsTransformContinuesFromThere()
     {

@@ -3,7 +3,10 @@ using Haunt.Engine;
 
 namespace Haunt.Game.Tests.Characters;
 
-/// <summary>A robot walks every frame; in the middle of a walk it must not feed the garbage collector.</summary>
+/// <summary>
+/// A robot walks every frame, and rests, hops and attacks every few seconds: none of it may feed the garbage
+/// collector (hundreds of robots do it at once).
+/// </summary>
 public class RobotAllocationTests
 {
     private static long AllocatedDuringALeg(bool withRobot)
@@ -32,5 +35,40 @@ public class RobotAllocationTests
         var baseline = AllocatedDuringALeg(withRobot: false);
         var walking = AllocatedDuringALeg(withRobot: true);
         Assert.True(walking <= baseline, $"the walk allocated {walking - baseline} bytes in five seconds");
+    }
+
+    private static long AllocatedWhileBusy(bool withRobots)
+    {
+        using var w = new RobotWorld();
+        if (withRobots)
+        {
+            // One walking short legs back and forth (a rest at each end), one wandering and charging round attacks.
+            var pacer = w.AddRobot("Pacer", Vector3.Zero, r =>
+            {
+                r.yoyoPatrol = true;
+                r.randomPatrolBehaviour = false;
+                r.moveSpeed = 8f;
+            });
+            var path = pacer.GameObject.AddComponent<WaypointPath>();
+            path.waypoints.Add(new Waypoint(Vector3.Zero));
+            path.waypoints.Add(new Waypoint(new Vector3(0, 0, 2)));
+            w.AddRobot("Wanderer", new Vector3(6f, 0f, 0f), r =>
+            {
+                r.attackChargeTime = 0.2f;
+                r.attackDuration = 0.2f;
+                r.moveSpeed = 10f;
+                r.initialRandomDelay = 0.1f;
+            });
+        }
+        w.Seconds(6f); // every kind of step has happened once: pools and lists have grown
+        return Allocations.Least(3, () => w.Seconds(4f));
+    }
+
+    [Fact]
+    public void RestingHoppingAndAttackingRobotsAllocateNothing()
+    {
+        var baseline = AllocatedWhileBusy(withRobots: false);
+        var busy = AllocatedWhileBusy(withRobots: true);
+        Assert.True(busy <= baseline, $"the robots allocated {busy - baseline} bytes in four seconds");
     }
 }

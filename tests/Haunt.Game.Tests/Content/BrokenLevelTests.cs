@@ -9,23 +9,25 @@ namespace Haunt.Game.Tests.Content;
 /// </summary>
 public class BrokenLevelTests
 {
-    public static TheoryData<string, string, string, string, string, string> Breaks => new()
+    public static TheoryData<string, string, string, string> Breaks => new()
     {
         // a missing prefab, named in the level
-        { "Levels/Level_001", "\"Prefabs/Worlds/Mansion/Floor\"", "\"Prefabs/Worlds/Mansion/Flor\"", "Levels/Level_001.json", "$.children[3].prefab", "no prefab" },
+        { """{ "prefab": "Prefabs/Level/Flor", "name": "Broken" }""", "Levels/Level_001.json", "$.children[0].prefab", "no prefab" },
         // a prefab path out of the content folder, named where it stands
-        { "Levels/Level_001", "\"Prefabs/Worlds/Mansion/Floor\"", "\"../Prefabs/Worlds/Mansion/Floor\"", "Levels/Level_001.json", "$.children[3].prefab", "outside the content folder" },
+        { """{ "prefab": "../Prefabs/Level/Table", "name": "Out" }""", "Levels/Level_001.json", "$.children[0].prefab", "outside the content folder" },
         // a size the physics cannot hold, in a prefab the level uses
-        { "Prefabs/Level/Table", "\"size\": [1.4", "\"size\": [2147483648", "Prefabs/Level/Table.json", "$.components[0].size[0]", "range a level can use" },
+        { """{ "prefab": "Prefabs/Test/Huge" }""", "Prefabs/Test/Huge.json", "$.components[0].radius", "range a level can use" },
         // a number past a float
-        { "Levels/Level_001", "\"position\": [0, 0, -8]", "\"position\": [0, 1e39, -8]", "Levels/Level_001.json", "$.children[0].position[1]", "does not fit in a float" },
+        { """{ "name": "High", "position": [0, 1e39, 0] }""", "Levels/Level_001.json", "$.children[0].position[1]", "does not fit in a float" },
     };
 
     [Theory]
     [MemberData(nameof(Breaks))]
-    public void ALevelThatCannotBeBuiltShowsItsPlaceAndLeadsBackToTheMenu(string resource, string from, string to, string file, string jsonPath, string problem)
+    public void ALevelThatCannotBeBuiltShowsItsPlaceAndLeadsBackToTheMenu(string child, string file, string jsonPath, string problem)
     {
-        using var copy = new ContentCopy().Replace(resource, from, to);
+        using var copy = new ContentCopy()
+            .Write("Prefabs/Test/Huge", """{ "components": [ { "type": "SphereCollider", "radius": 2147483648 } ] }""")
+            .AddFirstChild("Levels/Level_001", child);
         using var run = new LevelRun(1, autoplay: false, contentRoot: copy.Root);
         HeadlessRunner.RunFrames(run.World, 5);
 
@@ -42,6 +44,7 @@ public class BrokenLevelTests
         Assert.Contains(file, panel.placeText!.text, StringComparison.Ordinal);
         Assert.Contains(jsonPath, panel.placeText.text, StringComparison.Ordinal);
 
+        Assert.Same(panel.backdrop!.GetComponent<BackPanel>(), BackPanel.Topmost(run.World)); // Escape goes home too
         panel.menuButton!.GetComponent<Button>()!.onClick.Invoke();
         HeadlessRunner.RunFrames(run.World, 5);
         Assert.Equal(GameManager.MenuScene, run.World.Scenes.ActiveScene.BuildIndex);

@@ -30,6 +30,30 @@ internal sealed class ContentCopy : IDisposable
         return this;
     }
 
+    /// <summary>Puts an object in front of an object file's children, so it stands at $.children[0] however the file changes.</summary>
+    public ContentCopy AddFirstChild(string resourcePath, string objectJson)
+    {
+        var text = Read(resourcePath);
+        var at = text.IndexOf("\"children\": [", StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException($"{resourcePath} has no children");
+        at += "\"children\": [".Length;
+        return Write(resourcePath, text[..at] + " " + objectJson + "," + text[at..]);
+    }
+
+    /// <summary>The index of the first entry of a JSON list file (the text table) whose text has this piece, for expected paths.</summary>
+    public int IndexOfEntry(string resourcePath, string listKey, string piece)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(Read(resourcePath));
+        var list = listKey.Length == 0 ? doc.RootElement : doc.RootElement.GetProperty(listKey);
+        var i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            if (entry.GetRawText().Contains(piece, StringComparison.Ordinal)) return i;
+            i++;
+        }
+        throw new InvalidOperationException($"{resourcePath} has no entry with \"{piece}\"");
+    }
+
     public ContentCopy Write(string resourcePath, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PathOf(resourcePath))!);

@@ -11,7 +11,8 @@ public class ShippedContentTests
         using var world = new GameWorld();
         world.Services.Register<IPreferences>(new MemoryPreferences());
         ContentSetup.Attach(world, LevelRun.ContentRoot, GameAssembly.Assembly);
-        var problems = ContentValidator.CheckAll(world.Resources);
+        // The whole check --validate runs: files, references, bindings, scripts, texts, components without a level.
+        var problems = GameContentValidator.Validate(world).Problems;
         Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Message)));
     }
 

@@ -23,7 +23,8 @@ public class LevelFramingTests
         HeadlessRunner.RunSeconds(run.World, 1.5f);
         var camera = run.World.MainCamera ?? throw new InvalidOperationException("no camera");
         var ground = run.World.Layers.NameToLayer("Ground");
-        var solid = LayerMaskOf(run.World, "Ground", "Obstacles", "Default", "Props", "Water");
+        // Low things on the props layer (benches, ropes, logs) may stand in the view; walls and tall furniture may not.
+        var solid = LayerMaskOf(run.World, "Ground", "Obstacles", "Default", "Water");
         foreach (var share in new[] { new Vector2(0.5f, 0.98f), new Vector2(0.5f, 0.9f) })
         {
             var ray = camera.ScreenPointToRay(share * Screen, Screen);

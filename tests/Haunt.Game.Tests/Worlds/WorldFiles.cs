@@ -2,7 +2,7 @@ using Haunt.Game.Tests;
 
 namespace Haunt.Game.Tests.Worlds;
 
-/// <summary>The world files and sample rooms in content/Worlds, for tables of cases.</summary>
+/// <summary>The world files and sample rooms in content/Worlds and content/Samples, for tables of cases.</summary>
 internal static class WorldFiles
 {
     public static string Folder => Path.Combine(LevelRun.ContentRoot, "Worlds");
@@ -11,12 +11,12 @@ internal static class WorldFiles
     public static IEnumerable<object[]> Worlds() =>
         Directory.GetFiles(Folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).Select(n => new object[] { n! });
 
-    /// <summary>The resource path of every sample room ("Worlds/Samples/Wilds").</summary>
+    /// <summary>The resource path of every sample room ("Samples/Wilds").</summary>
     public static IEnumerable<object[]> SampleRooms()
     {
-        var folder = Path.Combine(Folder, "Samples");
+        var folder = Path.Combine(LevelRun.ContentRoot, "Samples");
         if (!Directory.Exists(folder)) return [];
         return Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension)
-            .Order(StringComparer.Ordinal).Select(n => new object[] { "Worlds/Samples/" + n });
+            .Order(StringComparer.Ordinal).Select(n => new object[] { "Samples/" + n });
     }
 }
