@@ -15,7 +15,7 @@ public class CommandLineTests
     {
         { "", o => o with { }, new LaunchOptions() },
         { "--level 7", o => o.Level, 7 },
-        { "--level-file Worlds/Samples/Wilds --autoplay", o => (o.LevelFile, o.Level, o.Autoplay), ("Worlds/Samples/Wilds", (int?)null, true) },
+        { "--level-file Samples/Wilds --autoplay", o => (o.LevelFile, o.Level, o.Autoplay), ("Samples/Wilds", (int?)null, true) },
         { "--data-dir /tmp/h", o => o.DataDir, "/tmp/h" },
         { "--channel taptap", o => o.Channel, "taptap" },
         { "--headless --seconds 2.5", o => (o.Headless, o.Seconds), (true, (float?)2.5f) },
@@ -26,6 +26,7 @@ public class CommandLineTests
         { "--seed -42", o => o.Seed, -42 },
         { "--print-state-hash --headless --seconds 1", o => o.PrintStateHash, true },
         { "--from-start --autoplay", o => (o.FromStart, o.Autoplay), (true, true) },
+        { "--level 3 --watch", o => (o.Level, o.Watch), ((int?)3, true) },
         { "--window-size 720x1280", o => (o.WindowWidth, o.WindowHeight), (720, 1280) },
         { "--window-size 960X540", o => (o.WindowWidth, o.WindowHeight), (960, 540) },
         { "", o => (o.WindowWidth, o.WindowHeight, o.Level, o.Seed, o.Headless), (540, 960, (int?)null, (int?)null, false) },
@@ -52,10 +53,10 @@ public class CommandLineTests
     [InlineData("--after 2", "give --screenshot PATH with it")]
     [InlineData("--screenshot a.png --after -1", "--after must be 0 or more")]
     [InlineData("--from-start --level 3", "--from-start and --level")]
-    [InlineData("--level-file Worlds/Samples/Lab --level 3", "--level-file and --level both choose the level")]
-    [InlineData("--level-file Worlds/Samples/Lab --from-start", "drop --from-start")]
-    [InlineData("--level-file Worlds/Samples/Lab --showcase", "drop --level-file")]
-    [InlineData("--level-file Worlds/Samples/Lab --play-levels 2 --headless", "--level-file plays one level")]
+    [InlineData("--level-file Samples/Lab --level 3", "--level-file and --level both choose the level")]
+    [InlineData("--level-file Samples/Lab --from-start", "drop --from-start")]
+    [InlineData("--level-file Samples/Lab --showcase", "drop --level-file")]
+    [InlineData("--level-file Samples/Lab --play-levels 2 --headless", "--level-file plays one level")]
     [InlineData("--showcase --level 2", "--showcase opens the showcase scene, not a level")]
     [InlineData("--showcase --autoplay", "--showcase has nothing to autoplay")]
     [InlineData("--showcase --play-levels 2", "--showcase plays no levels")]
@@ -71,6 +72,7 @@ public class CommandLineTests
     [InlineData("--replay a.input.jsonl --data-dir d", "drop --data-dir")]
     [InlineData("--showcase --record a.input.jsonl", "the showcase has none")]
     [InlineData("--validate --level 2", "--validate checks the content and starts nothing")]
+    [InlineData("--showcase --watch", "--showcase has no level to reload")]
     public void WrongCommandLinesSayWhatIsWrong(string line, string message)
     {
         var p = LaunchCommandLine.Parse(line.Split(' '));
@@ -96,6 +98,18 @@ public class CommandLineTests
 
     [Fact]
     public void ContentCheckIsAModeOfItsOwn() => Assert.Equal(LaunchAction.Validate, LaunchCommandLine.Parse(["--validate"]).Action);
+
+    [Fact]
+    public void VersionPrintsTheVersionAndStartsNothing()
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        Assert.Equal(0, Launcher.Run(["--version"], output, error));
+        Assert.Matches(@"^Haunt \d+\.\d+\.\d+\S*\r?\n$", output.ToString());
+        Assert.Equal("", error.ToString());
+        Assert.Contains("--version", LaunchCommandLine.Parse(["--help"]).HelpText, StringComparison.Ordinal);
+        Assert.Equal(LaunchAction.Invalid, LaunchCommandLine.Parse(["--version", "--level", "3"]).Action);
+    }
 
     [Fact]
     public void PictureCheckIsAModeOfItsOwn()

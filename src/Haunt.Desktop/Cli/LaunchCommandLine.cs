@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using System.Reflection;
 using Haunt.Engine;
 
 namespace Haunt.Desktop;
@@ -13,6 +14,9 @@ public enum LaunchAction
 
     /// <summary>The help text was asked for; it is in <see cref="LaunchParse.HelpText"/>.</summary>
     Help,
+
+    /// <summary>The version was asked for; the line is in <see cref="LaunchParse.HelpText"/>.</summary>
+    Version,
 
     /// <summary>Check a picture file for blankness and start nothing.</summary>
     CheckPicture,
@@ -34,12 +38,24 @@ public sealed record LaunchParse(LaunchAction Action, LaunchOptions Options, IRe
 public static class LaunchCommandLine
 {
     public const int MinWindowSide = 64;
+
+    /// <summary>What --version prints: the game's name and the program's version.</summary>
+    public static string VersionLine
+    {
+        get
+        {
+            var assembly = typeof(LaunchCommandLine).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+            return GameHost.Title + " " + version;
+        }
+    }
     public const int MaxWindowSide = 8192;
 
     private sealed class Symbols
     {
         public readonly Option<int?> Level = new("--level") { Description = "Start gameplay at level N (1 is the first).", HelpName = "N" };
-        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Worlds/Samples/Wilds, or its .json file).", HelpName = "PATH" };
+        public readonly Option<string?> LevelFile = new("--level-file") { Description = "Start gameplay in a level file that is not a numbered level (a content path such as Samples/Wilds, or its .json file).", HelpName = "PATH" };
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep progress and the log in DIR instead of the user's data folder.", HelpName = "DIR" };
         public readonly Option<string?> Channel = new("--channel") { Description = "Act as the store channel NAME.", HelpName = "NAME" };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, as fast as possible, at a fixed 1/60 s a frame." };
@@ -60,12 +76,13 @@ public static class LaunchCommandLine
         public readonly Option<bool> Monkey = new("--monkey") { Description = "Let a random player play (drags, taps on what is on screen, keys, a controller) from --seed, for --seconds; the run is recorded as an input log." };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play the input log FILE back (headless or in the window) and say whether it reaches the recorded state.", HelpName = "FILE" };
         public readonly Option<string?> CheckPicture = new("--check-picture") { Description = "Check that the PNG at PATH is not blank (exit 0), or is (exit 3); start nothing.", HelpName = "PATH" };
+        public readonly Option<bool> Watch = new("--watch") { Description = "Reload the level being played whenever a content file changes (F5 reloads it by hand)." };
         public readonly Option<bool> Validate = new("--validate") { Description = "Check every content file and print every fault with its file and place (exit 1 if any); start nothing." };
 
         public RootCommand Root()
         {
             var root = new RootCommand("A little ghost floats through hand-built levels and possesses whatever it finds.");
-            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, Record, Monkey, Replay, CheckPicture, Validate })
+            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, Record, Monkey, Replay, CheckPicture, Watch, Validate })
                 root.Add(o);
             return root;
         }
@@ -85,6 +102,8 @@ public static class LaunchCommandLine
             result.Invoke(new InvocationConfiguration { Output = help, Error = help });
             return new LaunchParse(LaunchAction.Help, defaults, [], help.ToString(), null);
         }
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().Any(v => result.GetResult(v) is { Implicit: false }))
+            return new LaunchParse(LaunchAction.Version, defaults, [], VersionLine + Environment.NewLine, null);
 
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
@@ -137,6 +156,7 @@ public static class LaunchCommandLine
             Autoplay = result.GetValue(s.Autoplay),
             FromStart = result.GetValue(s.FromStart),
             PlayLevels = result.GetValue(s.PlayLevels),
+            Watch = result.GetValue(s.Watch),
             Quality = result.GetValue(s.Quality),
             CaptureFramePath = result.GetValue(s.CaptureFrame),
             RecordPath = result.GetValue(s.Record),
@@ -205,6 +225,7 @@ public static class LaunchCommandLine
             if (o.Autoplay) errors.Add("--showcase has nothing to autoplay: drop --autoplay.");
             if (o.FromStart) errors.Add("--showcase starts no game: drop --from-start.");
             if (o.PlayLevels != null) errors.Add("--showcase plays no levels: drop --play-levels.");
+            if (o.Watch) errors.Add("--showcase has no level to reload: drop --watch.");
         }
     }
 

@@ -13,6 +13,7 @@ public static class Launcher
         switch (parse.Action)
         {
             case LaunchAction.Help:
+            case LaunchAction.Version:
                 output.Write(parse.HelpText);
                 return ExitCodes.Ok;
             case LaunchAction.Invalid:
@@ -44,13 +45,16 @@ public static class Launcher
         using (host)
         {
             AutoplayDirector? director = null;
+            ContentWatch? watch = null;
             MonkeyPlayer? monkey = null;
             host.StartUp = options.Showcase ? ShowcaseStartUp : h =>
             {
                 director = GameStartUp(h, output);
+                if (h.Options.Watch) watch = Watch(h);
                 if (options.Monkey) monkey = MonkeyPlayer.Install(h.World, h.World.Random.Seed);
             };
             var code = host.Run();
+            watch?.Dispose();
             if (monkey != null) return Recording.MonkeyRun.Report(monkey, host, output, code);
             if (code == ExitCodes.Ok && director is { Outcome: AutoplayOutcome.Running } && options.Headless)
             {
@@ -85,6 +89,13 @@ public static class Launcher
             if (host.Options.Headless) host.Lifetime.Quit(outcome == AutoplayOutcome.Won ? ExitCodes.Ok : ExitCodes.AutoplayLost);
         };
         return director;
+    }
+
+    /// <summary>--watch: each saved content file reloads the level in play, as F5 does.</summary>
+    private static ContentWatch Watch(GameHost host)
+    {
+        host.World.Log.Info($"watching {host.ContentRoot}: a saved content file reloads the level in play");
+        return new ContentWatch(host.ContentRoot, LevelReload.Install(host.World).Request);
     }
 
     /// <summary>The renderer's scene with the interface showcase over it.</summary>

@@ -53,6 +53,18 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Sets only the camera's matrix (the shader warm-up draws in clip space).</summary>
     public void SetViewProjection(in Matrix4x4 viewProjection) => Raylib.SetShaderValueMatrix(_shader, _viewProj, viewProjection);
 
+    /// <summary>A camera and the lighting of a scene without lights (the quality probe's stand-in level).</summary>
+    public void ApplyStandIn(in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        Raylib.SetShaderValueMatrix(_shader, _viewProj, viewProjection);
+        Raylib.SetShaderValue(_shader, _cameraPos, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightDir, Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColor, new Vector3(0.8f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambient, new Vector3(0.35f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _pointCount, 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _fogColor, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
     /// <summary>Sets the camera and the lights of this frame.</summary>
     public void Apply(in ViewSetup view, RenderRegistry registry)
     {

@@ -30,7 +30,11 @@ public sealed class SceneRenderer : IDisposable
     private LitShader? _vertexLit;
     private PostProcessor? _post;
     private readonly SceneTarget _target = new();
-    // HAUNT_RESOLUTION_GUARD=off holds the quality's own resolution, for measuring one resolution at a time.
+    // For measuring one resolution at a time: HAUNT_RESOLUTION_GUARD=off holds the quality's own resolution, and
+    // HAUNT_RENDER_SCALE=S (0.05 to 1) replaces it.
+    private static readonly float? ScaleOverride =
+        float.TryParse(Environment.GetEnvironmentVariable("HAUNT_RENDER_SCALE"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) && s is >= 0.05f and <= 1f ? s : null;
     private readonly ResolutionGuard _guard = new() { Enabled = Environment.GetEnvironmentVariable("HAUNT_RESOLUTION_GUARD") != "off" };
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Camera? _camera;
@@ -69,17 +73,17 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameWorld world, int screenWidth, int screenHeight)
     {
         var started = Stopwatch.GetTimestamp();
-        EnsureShaders();
+        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
+        var profile = GraphicsSettings.ProfileOf(quality);
+        EnsureShaders((ScaleOverride ?? profile.RenderScale) < 1f);
         var camera = FindCamera(world);
         if (camera == null || screenWidth <= 0 || screenHeight <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
         _lastQuality = quality;
-        var profile = GraphicsSettings.ProfileOf(quality);
-        _guard.SetCeiling(profile.RenderScale);
+        _guard.SetCeiling(ScaleOverride ?? profile.RenderScale);
         var (width, height) = SceneTarget.SizeFor(screenWidth, screenHeight, _guard.Scale);
         var scaled = width < screenWidth || height < screenHeight;
 
@@ -128,6 +132,7 @@ public sealed class SceneRenderer : IDisposable
             _shader!.CopySettingsTo(_capture);
         }
 
+        RunQualityProbe(world, screenWidth, screenHeight);
         LastStats = new SceneRenderStats(_drawCalls, _batches.Corners, _batches.StaticRebuilds, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
@@ -140,11 +145,12 @@ public sealed class SceneRenderer : IDisposable
         var levelShader = profile.PerPixelStaticLighting ? _shader! : _vertexLit!;
         _shader!.Apply(view, registry);
         if (!profile.PerPixelStaticLighting) _vertexLit!.Apply(view, registry);
-        _batches.Fill(world, view, halos, profile.ParticleShare);
+        _batches.Fill(world, view, halos, profile.ParticleShare, profile.CoarseRoundShapes);
 
         DrawBatch(_batches.Opaque, _shader, DrawPass.Opaque);
         // Level geometry after the things standing on it: the depth test then spares shading the floor under them.
-        DrawBatch(_batches.Static, levelShader, DrawPass.Opaque);
+        var level = _batches.VisibleStatic;
+        for (var i = 0; i < level.Count; i++) DrawBatch(level[i].Batch, levelShader, DrawPass.Opaque);
         DrawBatch(_batches.Hulls, _shader, DrawPass.Hull);
         DrawBatch(_batches.GlowHulls, _shader, DrawPass.GlowHull);
         DrawBatch(_batches.Blended, _shader, DrawPass.Blended);
@@ -173,6 +179,21 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(pass is DrawPass.GlowHull or DrawPass.Additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
+    /// <summary>On a first start (no quality chosen yet), one step of the warm-up a frame; its pick is stored.</summary>
+    private void RunQualityProbe(GameWorld world, int screenWidth, int screenHeight)
+    {
+        if (ForcedQuality != null || world.Services.TryGet<GraphicsSettings>() is not { IsChosen: false } settings) return;
+        _probe ??= new QualityProbe();
+        _probe.Step(_shader!, _vertexLit!, screenWidth, screenHeight);
+        if (!_probe.Done) return;
+        var choice = _probe.Choice;
+        world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"picture quality: {GraphicsSettings.Name(choice)} (the warm-up drew low in {_probe.CostMs(GraphicsQuality.Low):0.0} ms, medium in {_probe.CostMs(GraphicsQuality.Medium):0.0} ms, high in about {_probe.CostMs(GraphicsQuality.High):0.0} ms; the budget is {QualityProbe.BudgetMs} ms)"));
+        settings.Choose(choice);
+        _probe.Dispose();
+        _probe = null;
+    }
+
     /// <summary>
     /// The window's own flags for the stored quality: 4× anti-aliasing belongs to the window, so it is on only when
     /// the window opens at high quality (a change of level in the settings reaches it at the next start).
@@ -184,12 +205,12 @@ public sealed class SceneRenderer : IDisposable
         return GraphicsSettings.ProfileOf(quality).Msaa ? ConfigFlags.Msaa4xHint : 0;
     }
 
-    private void EnsureShaders()
+    private void EnsureShaders(bool offScreen)
     {
         if (_shader != null) return;
         _shader = new LitShader(_shaderFolder);
         _vertexLit = new LitShader(_shaderFolder, LitShader.PerVertex);
-        ShaderWarmUp.Run(_shader, _vertexLit);
+        ShaderWarmUp.Run(_shader, _vertexLit, offScreen);
     }
 
     /// <summary>
@@ -229,6 +250,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private FrameCapture? _capture;
+    private QualityProbe? _probe;
     private void DrawBatch(GeometryBatch batch, LitShader shader, DrawPass pass)
     {
         if (batch.Count < 3) return;
@@ -277,6 +299,8 @@ public sealed class SceneRenderer : IDisposable
         _post?.Dispose();
         _post = null;
         _target.Dispose();
+        _probe?.Dispose();
+        _probe = null;
         _shader?.Dispose();
         _shader = null;
         _vertexLit?.Dispose();

@@ -27,7 +27,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
-        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts);
+        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts, Path.Combine(host.DataFolder, "cache"));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -37,6 +37,7 @@ internal sealed class WindowLoop : IFrameLoop
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            FitToScreen(o, host.World.Log);
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(LaunchCommandLine.MinWindowSide, LaunchCommandLine.MinWindowSide);
             // The game paces its own frames (see FramePacer): the library's limiter would wait after the swap.
@@ -57,6 +58,18 @@ internal sealed class WindowLoop : IFrameLoop
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>A window asked for larger than the screen is brought onto it, same shape, in the middle.</summary>
+    private static void FitToScreen(LaunchOptions o, Log log)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (sw, sh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = WindowFit.Fit(o.WindowWidth, o.WindowHeight, sw, sh);
+        if (w == o.WindowWidth && h == o.WindowHeight) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((sw - w) / 2, (sh - h) / 2);
+        log.Info($"the window asked for ({o.WindowWidth}x{o.WindowHeight}) is larger than the screen ({sw}x{sh}): opened at {w}x{h}");
     }
 
     private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter)

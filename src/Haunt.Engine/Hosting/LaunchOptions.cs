@@ -14,7 +14,7 @@ public sealed record LaunchOptions
     /// <summary>Start gameplay at this level number (1 is the first level).</summary>
     public int? Level { get; init; }
 
-    /// <summary>Start gameplay in this level file instead of a numbered level (a resource path such as "Worlds/Samples/Wilds").</summary>
+    /// <summary>Start gameplay in this level file instead of a numbered level (a resource path such as "Samples/Wilds").</summary>
     public string? LevelFile { get; init; }
 
     /// <summary>Where progress and the log are kept, instead of the user's data folder.</summary>
@@ -55,6 +55,9 @@ public sealed record LaunchOptions
 
     /// <summary>Play this many levels in a row, then quit.</summary>
     public int? PlayLevels { get; init; }
+
+    /// <summary>Reload the level in play whenever a content file changes (F5 does it by hand).</summary>
+    public bool Watch { get; init; }
 
     /// <summary>The picture quality to draw at ("low", "medium", "high") and keep; null uses the stored one.</summary>
     public string? Quality { get; init; }

@@ -106,7 +106,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (!IsInteractable()) return;
+        World.Ui.NotifyClicked(this);
+        onClick.Invoke();
     }
 }
 
@@ -145,7 +147,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable()) IsOn = !isOn;
+        if (!IsInteractable()) return;
+        World.Ui.NotifyClicked(this);
+        IsOn = !isOn;
     }
 
     protected override void Start() => ShowGraphic();

@@ -69,6 +69,14 @@ public sealed partial class UiHitRouter : IWorldSystem
     /// <summary>The press being routed (reused; valid while <see cref="Owner"/> is not None and in callbacks).</summary>
     public PointerEventData CurrentPointer => _pointer;
 
+    /// <summary>
+    /// A button or toggle was clicked and is about to act (the game's click sound listens here). Raised only for
+    /// controls that take the click; a listener must not throw.
+    /// </summary>
+    public event Action<Selectable>? ControlClicked;
+
+    internal void NotifyClicked(Selectable control) => ControlClicked?.Invoke(control);
+
     // ----- canvases -----
 
     internal void Register(Canvas canvas)

@@ -65,6 +65,7 @@ public class SimpleWatchmen : Behaviour
     {
         yield return new WaitForSeconds(GameOverDelay);
         var level = GetComponentInParent<LevelView>(includeInactive: true);
+        ResultsController.NoteLoseCause(LoseCause.Seen);
         if (level != null) level.EndLevel(false);
         else GameManager.Existing?.EndLevel(false);
     }

@@ -26,6 +26,7 @@ public class BlackHoleProjectile : PlasmaProjectile
         if (ghost != null)
         {
             ghost.GameObject.SetActive(false);
+            ResultsController.NoteLoseCause(LoseCause.SuckedIn);
             GameManager.Existing?.EndLevel(false);
             return;
         }

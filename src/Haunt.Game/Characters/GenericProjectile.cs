@@ -46,6 +46,7 @@ public class GenericProjectile : Behaviour
         var ghost = collision.GameObject.GetComponentInParent<GhostCharacter>();
         if (ghost == null) return;
         ghost.GameObject.SetActive(false);
+        ResultsController.NoteLoseCause(LoseCause.Shot);
         GameManager.Existing?.EndLevel(false);
     }
 

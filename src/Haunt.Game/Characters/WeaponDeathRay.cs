@@ -13,6 +13,7 @@ public class WeaponDeathRay : Behaviour
         var ghost = other.GetComponentInParent<GhostCharacter>();
         if (ghost == null || ghost.isPossessing) return;
         ghost.GameObject.SetActive(false);
+        ResultsController.NoteLoseCause(LoseCause.Burned);
         ghost.GetKilled();
     }
 }

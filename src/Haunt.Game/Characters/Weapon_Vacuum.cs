@@ -46,6 +46,7 @@ public class Weapon_Vacuum : Weapon
         if (body is GhostCharacter ghost)
         {
             if (ghost.isPossessing) return false;
+            ResultsController.NoteLoseCause(LoseCause.SuckedIn);
             ghost.GetKilled();
         }
         Capture(body!);

@@ -12,6 +12,7 @@ public static class GameTimeHold
     private sealed class Holds
     {
         public readonly List<object> holders = new();
+        public readonly List<object> releasing = new();
         public float scaleBefore = 1f;
     }
 
@@ -23,15 +24,35 @@ public static class GameTimeHold
     public static void Hold(GameWorld world, object holder)
     {
         var holds = Of(world);
+        holds.releasing.Remove(holder); // held again before a late release came: it stays held
         if (holds.holders.Contains(holder)) return;
         if (holds.holders.Count == 0) holds.scaleBefore = world.Time.TimeScale;
         holds.holders.Add(holder);
         world.Time.TimeScale = 0f;
     }
 
+    /// <summary>
+    /// Lets go once this frame is over: the click that closed a panel is also a release of the pointer, and the
+    /// game reading it in this frame's updates must still find time held (no possession on a Resume click).
+    /// </summary>
+    public static void ReleaseAtEndOfFrame(GameWorld world, object holder)
+    {
+        var holds = Of(world);
+        if (!holds.holders.Contains(holder) || holds.releasing.Contains(holder)) return;
+        holds.releasing.Add(holder);
+        Action? once = null;
+        once = () =>
+        {
+            world.FrameEnded -= once;
+            if (holds.releasing.Remove(holder)) Release(world, holder);
+        };
+        world.FrameEnded += once;
+    }
+
     public static void Release(GameWorld world, object holder)
     {
         var holds = Of(world);
+        holds.releasing.Remove(holder);
         if (!holds.holders.Remove(holder) || holds.holders.Count > 0) return;
         world.Time.TimeScale = holds.scaleBefore;
     }

@@ -25,10 +25,37 @@ public class ResultsController : Behaviour
     /// <summary>The in-level restart button; hidden once a result is in.</summary>
     public GameObject? restartButton;
 
+    /// <summary>Why the level was lost (meaningful once it was): what the lose screen says.</summary>
+    [RuntimeState] public LoseCause loseCause;
+
+    private LoseCause? _lastNotedCause;
+
+    /// <summary>
+    /// What kills the ghost says how, just before it ends the level (a watchman: seen; a bullet: shot). The last
+    /// note before the loss is the cause; a loss nobody explained counts as caught.
+    /// </summary>
+    public static void NoteLoseCause(LoseCause cause)
+    {
+        var results = GameManager.Existing?.resultsController;
+        if (results != null && GameManager.Existing is { levelEnded: false }) results._lastNotedCause = cause;
+    }
+
+    /// <summary>The word the lose screen shows for a cause.</summary>
+    public static WordIDs WordFor(LoseCause cause) => cause switch
+    {
+        LoseCause.Seen => WordIDs.LoseReason_Seen,
+        LoseCause.Shot => WordIDs.LoseReason_Shot,
+        LoseCause.Burned => WordIDs.LoseReason_Burned,
+        LoseCause.SuckedIn => WordIDs.LoseReason_SuckedIn,
+        LoseCause.Touched => WordIDs.LoseReason_Touched,
+        _ => WordIDs.LoseReason_Caught,
+    };
+
     /// <summary>Called only by the level run when the level ends.</summary>
     public virtual void ShowResults(bool win)
     {
         restartButton?.SetActive(false);
+        if (!win) loseCause = _lastNotedCause ?? LoseCause.Caught;
         if (win) ShowWinResults();
         else ShowLoseResults();
     }

@@ -133,6 +133,7 @@ public class BaseCharacter : Behaviour
         if (gameOverIfAbsorbed && isBeingAbsorbed)
         {
             gameOverIfAbsorbed = false;
+            ResultsController.NoteLoseCause(LoseCause.SuckedIn);
             GameManager.Existing?.EndLevel(false);
         }
 

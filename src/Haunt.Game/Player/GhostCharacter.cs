@@ -48,7 +48,8 @@ public class GhostCharacter : BaseCharacter
     /// <summary>Enters the nearest candidate in reach, measured from the ghost; the search sphere sits 1 unit above it.</summary>
     public void TryToPossess()
     {
-        if (isPossessing) return;
+        // A held game (the pause, a video over the level) takes no possession: its panels' clicks and key releases are not the gesture.
+        if (isPossessing || GameTimeHold.IsHeld(World)) return;
         possessableList.Clear();
         var position = Transform.Position;
         var count = World.Physics.OverlapSphereNonAlloc(position + VectorX.Up, possessionRadius, _searchBuffer);

@@ -14,12 +14,21 @@ public class LoseGUIController : Behaviour
     public List<AudioClip> possibleClips = new();
     public AudioSource? selfSource;
 
+    /// <summary>One line that says why the level was lost.</summary>
+    public Text? reasonText;
+
     protected override void Awake()
     {
         tryagainButton?.onClick.AddListener(OnRetryPress);
         homeButton?.onClick.AddListener(OnHomeButtonPress);
         skipLevelButton?.onClick.AddListener(OnSkipLevelPress);
         ResultScreenHelpers.SetInteractable(skipLevelButton, true);
+    }
+
+    protected override void OnEnable()
+    {
+        var results = GameManager.Existing?.resultsController;
+        if (reasonText != null && results != null) reasonText.text = LocalizedLabel.TextOf(World, ResultsController.WordFor(results.loseCause));
     }
 
     public void OnRetryPress()

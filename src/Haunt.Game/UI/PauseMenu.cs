@@ -76,7 +76,7 @@ public class PauseMenu : Behaviour
     {
         if (!_paused) return;
         _paused = false;
-        GameTimeHold.Release(World, this);
+        GameTimeHold.ReleaseAtEndOfFrame(World, this);
         panel?.SetActive(false);
         World.Log.Info("resumed");
     }

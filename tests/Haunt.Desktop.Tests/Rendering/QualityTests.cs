@@ -218,3 +218,92 @@ public class ResolutionGuardTests
         Assert.Equal(1f, off.Scale);
     }
 }
+
+/// <summary>The captured frame file the render floor benchmark reads.</summary>
+public sealed class FrameCaptureTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("haunt-capture-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static FrameCapture Sample()
+    {
+        var c = new FrameCapture
+        {
+            ScreenWidth = 540, ScreenHeight = 960, TargetWidth = 270, TargetHeight = 480, Msaa = true, Quality = "low",
+            Background = new System.Numerics.Vector4(0.1f, 0.2f, 0.3f, 1f), Vignette = 0.4f,
+            ViewProjection = System.Numerics.Matrix4x4.CreatePerspectiveFieldOfView(1f, 0.56f, 0.3f, 100f),
+            LightDirection = new System.Numerics.Vector3(0.3f, -1f, 0.5f), PointCount = 2, FogRange = new System.Numerics.Vector2(10, 40),
+        };
+        c.PointColors[1] = new System.Numerics.Vector4(1, 0.5f, 0.25f, 1);
+        c.Draws.Add(new FrameCapture.Draw
+        {
+            Pass = DrawPass.Hull, Shader = "lit_vertex",
+            Positions = [new(1, 2, 3), new(4, 5, 6), new(7, 8, 9)],
+            Normals = [System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitX],
+            Colors = [0xFF0000FFu, 0xFF00FF00u, 0x80FF0000u],
+            Emission = [System.Numerics.Vector4.Zero, new(0, 0, 0, 1), new(0.5f, 0, 0, 0)],
+        });
+        return c;
+    }
+
+    [Fact]
+    public void A_saved_frame_reads_back_draw_for_draw()
+    {
+        var path = Path.Combine(_dir, "sub", "frame.bin");
+        var saved = Sample();
+        saved.Save(path);
+        var read = FrameCapture.Load(path);
+        Assert.Equal((540, 960, 270, 480, true, "low"), (read.ScreenWidth, read.ScreenHeight, read.TargetWidth, read.TargetHeight, read.Msaa, read.Quality));
+        Assert.Equal(saved.ViewProjection, read.ViewProjection);
+        Assert.Equal(saved.PointColors, read.PointColors);
+        Assert.Equal((2, saved.FogRange, saved.Vignette), (read.PointCount, read.FogRange, read.Vignette));
+        var d = Assert.Single(read.Draws);
+        Assert.Equal((DrawPass.Hull, "lit_vertex"), (d.Pass, d.Shader));
+        Assert.Equal(saved.Draws[0].Positions, d.Positions);
+        Assert.Equal(saved.Draws[0].Colors, d.Colors);
+        Assert.Equal(saved.Draws[0].Emission, d.Emission);
+        Assert.Equal(3, read.Corners);
+    }
+
+    [Fact]
+    public void A_cut_short_or_foreign_file_is_refused_with_its_name()
+    {
+        var path = Path.Combine(_dir, "frame.bin");
+        Sample().Save(path);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(bytes.Length - 10)]);
+        var cut = Assert.Throws<InvalidDataException>(() => FrameCapture.Load(path));
+        Assert.Contains(path, cut.Message, StringComparison.Ordinal);
+
+        bytes[4] = 99; // the format version
+        File.WriteAllBytes(path, bytes);
+        Assert.Contains("capture it again", Assert.Throws<InvalidDataException>(() => FrameCapture.Load(path)).Message, StringComparison.Ordinal);
+        File.WriteAllText(path, "not a frame at all");
+        Assert.Contains("not a captured frame", Assert.Throws<InvalidDataException>(() => FrameCapture.Load(path)).Message, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>Fewer particles drawn at the lower qualities: the right share, and always the same ones.</summary>
+public class ParticleShareTests
+{
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    public void About_the_share_is_drawn_and_a_particle_keeps_its_verdict_for_life(float share)
+    {
+        var kept = 0;
+        for (uint serial = 0; serial < 4000; serial++)
+        {
+            var p = new Particle { serial = serial, remainingLifetime = 1f };
+            var verdict = FlatAppender.Drawn(p, share);
+            if (verdict) kept++;
+            // Ageing, moving and fading change nothing about whether it is drawn.
+            p.remainingLifetime = 0.1f;
+            p.position = new System.Numerics.Vector3(serial, 0, 0);
+            Assert.Equal(verdict, FlatAppender.Drawn(p, share));
+        }
+        Assert.InRange(kept / 4000f, share - 0.03f, share + 0.03f);
+    }
+}

@@ -141,6 +141,43 @@ public class BackNavigationTests
     }
 
     [Theory]
+    [InlineData("resume click")]
+    [InlineData("keys let go")]
+    public void NothingDoneToThePauseIsAPossession(string how)
+    {
+        using var run = new LevelRun(3, autoplay: false);
+        var driver = new ScreenDriver(run.World);
+        HeadlessRunner.RunFrames(run.World, 2);
+        var ghost = run.Game.currentMainCharacter!;
+        var caretaker = run.World.Find("Caretaker")!.GetComponent<Possessable>()!;
+        var beside = caretaker.Transform.Position + new Vector3(0f, 0f, -0.9f);
+        ghost.rb!.Position = new Vector3(beside.X, ghost.Transform.Position.Y, beside.Z);
+        ghost.Transform.Position = ghost.rb.Position;
+        HeadlessRunner.RunFrames(run.World, 2);
+        Assert.True(caretaker.IsReleaseTarget, "the fixture puts the ghost within reach");
+        var pause = run.World.FindObjectOfType<PauseMenu>()!;
+
+        if (how == "keys let go")
+        {
+            driver.Input.KeyDown(KeyCode.W);
+            driver.Escape();
+            driver.Input.KeyUp(KeyCode.W);
+            HeadlessRunner.RunFrames(run.World, 3);
+            Assert.True(pause.IsPaused);
+            driver.Escape();
+        }
+        else
+        {
+            driver.Escape();
+            driver.Tap(pause.resumeButton!);
+        }
+        HeadlessRunner.RunFrames(run.World, 2);
+        Assert.False(pause.IsPaused);
+        Assert.False(ghost.isPossessing);
+        Assert.False(caretaker.isPossessed);
+    }
+
+    [Theory]
     [InlineData("restart", GameManager.GameplayScene)]
     [InlineData("menu", GameManager.MenuScene)]
     public void RestartAndMenuFromThePauseLeaveWithTimeRunning(string choice, int scene)

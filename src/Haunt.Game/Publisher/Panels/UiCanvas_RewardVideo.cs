@@ -22,7 +22,7 @@ public sealed class UiCanvas_RewardVideo : SimulatedAdPanel
         else GameTimeHold.Release(World, this);
     }
 
-    protected override void OnDisable() => GameTimeHold.Release(World, this);
+    protected override void OnDisable() => GameTimeHold.ReleaseAtEndOfFrame(World, this);
 
     protected override SimulatedAdPanel? Live
     {

@@ -1,0 +1,13 @@
+namespace Haunt.Game;
+
+/// <summary>Why a level was lost, as the lose screen says it.</summary>
+public enum LoseCause
+{
+    /// <summary>No reporter said why: the ghost was caught.</summary>
+    Caught,
+    Seen,
+    Shot,
+    Burned,
+    SuckedIn,
+    Touched,
+}
