@@ -122,14 +122,14 @@ public class BossRobotBehaviour : Behaviour
         var face = @from with { Y = Transform.Position.Y } - Transform.Position;
         if (face.LengthSquared() > 1e-8f) Transform.Rotation = QuaternionX.LookRotation(face);
 
-        animator?.SetTrigger("Take Damage");
+        animator?.SetTrigger(AnimatorParams.TakeDamage);
         healthImpacts -= 1;
         if (GameTool.IsVirbal()) GameTool.PlayHaptic(HapticType.HeavyImpact);
 
         if (healthImpacts <= 0)
         {
             currentState = BossState.Dead;
-            animator?.SetTrigger("Die");
+            animator?.SetTrigger(AnimatorParams.Die);
             OnBossDie.Invoke();
             return;
         }

@@ -77,7 +77,7 @@ public class GenericShooterBehaviour : Behaviour
 
     public void BeginCharging()
     {
-        if (keepAttackPosition) selfAnimator?.SetBool("HoldAttack", true);
+        if (keepAttackPosition) selfAnimator?.SetBool(AnimatorParams.HoldAttack, true);
         chargingParticles?.Play();
     }
 
@@ -91,7 +91,7 @@ public class GenericShooterBehaviour : Behaviour
             keepAttacking = false;
             StartRoutine(OutOfShotsLater());
         }
-        selfAnimator?.SetTrigger("Attack");
+        selfAnimator?.SetTrigger(AnimatorParams.Attack);
         if (projectile == null) return;
         var muzzle = chargingParticles != null ? chargingParticles.Transform.Position : Transform.Position;
         var shot = World.Instantiate(projectile, muzzle, Quaternion.Identity);
@@ -122,7 +122,7 @@ public class GenericShooterBehaviour : Behaviour
     public void OnBeingHit()
     {
         keepAttacking = false;
-        selfAnimator?.SetTrigger("Hit");
+        selfAnimator?.SetTrigger(AnimatorParams.Hit);
         World.Tweens.Jump(Transform, Transform.Position, HitJumpHeight, 1, HitJumpSeconds);
         onBeingHit.Invoke();
         isAiming = false;

@@ -37,7 +37,11 @@ public class HumanoidBehaviours : Behaviour
 
     public const string RunStateName = "Walk / Run";
 
-    private static readonly string[] StateBools = ["Sleeping", "Idle", "Walking", "Running", "Terrifed", "Dancing", "Sitting", "Talking", "Ko"];
+    private static readonly string[] StateBools =
+    [
+        AnimatorParams.Sleeping, AnimatorParams.Idle, AnimatorParams.Walking, AnimatorParams.Running, AnimatorParams.Terrifed,
+        AnimatorParams.Dancing, AnimatorParams.Sitting, AnimatorParams.Talking, AnimatorParams.Ko,
+    ];
 
     private sealed class Holder
     {
@@ -116,11 +120,11 @@ public class HumanoidBehaviours : Behaviour
     public virtual void ResetAllStates()
     {
         if (animator == null) return;
-        animator.SetBool("Idle", false);
-        animator.SetBool("Sleeping", false);
-        animator.SetBool("Walking", false);
-        animator.SetBool("Terrifed", false);
-        animator.SetBool("Running", false);
+        animator.SetBool(AnimatorParams.Idle, false);
+        animator.SetBool(AnimatorParams.Sleeping, false);
+        animator.SetBool(AnimatorParams.Walking, false);
+        animator.SetBool(AnimatorParams.Terrifed, false);
+        animator.SetBool(AnimatorParams.Running, false);
     }
 
     /// <summary>Runs off along <see cref="runDirection"/> for good, from a random point of the run so a crowd does not move in step.</summary>
@@ -128,7 +132,7 @@ public class HumanoidBehaviours : Behaviour
     {
         currentState = HumanoidState.Running;
         if (animator == null) return;
-        animator.SetBool("Running", true);
+        animator.SetBool(AnimatorParams.Running, true);
         var playing = animator.GetCurrentAnimatorStateInfo(0);
         animator.Play(RunStateName, 0, World.Random.Range(0f, playing.Length));
     }
@@ -149,10 +153,10 @@ public class HumanoidBehaviours : Behaviour
             patrol.StopPatrolRoutines();
         }
         if (target == null) return;
-        animator?.SetBool("Walking", true);
-        animator?.SetFloat("WalkDirection", direction);
+        animator?.SetBool(AnimatorParams.Walking, true);
+        animator?.SetFloat(AnimatorParams.WalkDirection, direction);
         World.Tweens.Move(Transform, target.Position, seconds).SetEase(Ease.InOutSine)
-            .OnComplete(() => animator?.SetBool("Walking", false));
+            .OnComplete(() => animator?.SetBool(AnimatorParams.Walking, false));
     }
 
     /// <summary>Turns to face the target (at the bystander's own height) in <see cref="lookAtSpeed"/> seconds.</summary>
@@ -165,20 +169,20 @@ public class HumanoidBehaviours : Behaviour
     public void GetTerrifed()
     {
         ResetAllStates();
-        animator?.SetBool("Terrifed", true);
+        animator?.SetBool(AnimatorParams.Terrifed, true);
     }
 
     public void StandUp()
     {
         ResetAllStates();
-        animator?.SetTrigger("StandFromFloor");
+        animator?.SetTrigger(AnimatorParams.StandFromFloor);
     }
 
     /// <summary>Jumps in fright on the spot.</summary>
     public void JumpScare()
     {
         ResetAllStates();
-        animator?.SetTrigger("JumpScare");
+        animator?.SetTrigger(AnimatorParams.JumpScare);
         World.Tweens.Jump(Transform, Transform.Position, 1f, 1, 0.5f).SetEase(Ease.InOutSine);
     }
 
@@ -192,7 +196,7 @@ public class HumanoidBehaviours : Behaviour
     /// <summary>The bystander slips (a black hole struck them; it fades them out next).</summary>
     public virtual void Slip()
     {
-        animator?.SetTrigger("Slip");
+        animator?.SetTrigger(AnimatorParams.Slip);
         GameManager.Existing?.fxManager?.MakeSlipSound(Transform.Position);
     }
 
@@ -212,7 +216,7 @@ public class HumanoidBehaviours : Behaviour
     /// <summary>Walks after the target for good, never stopping on arrival.</summary>
     public void WalkTowardsTarget(Transform target)
     {
-        animator?.SetBool("Walking", true);
+        animator?.SetBool(AnimatorParams.Walking, true);
         followingTarget = target;
     }
 

@@ -71,7 +71,7 @@ public class MinionBehaviour : Behaviour
             keepAttacking = false;
             StartRoutine(OutOfShotsLater());
         }
-        selfAnimator?.SetTrigger("Attack");
+        selfAnimator?.SetTrigger(AnimatorParams.Attack);
         if (projectile == null) return;
         var muzzle = chargingParticles != null ? chargingParticles.Transform.Position : Transform.Position;
         var shot = World.Instantiate(projectile, muzzle, Quaternion.Identity);
