@@ -46,13 +46,16 @@ public static class Launcher
         {
             AutoplayDirector? director = null;
             ContentWatch? watch = null;
+            MonkeyPlayer? monkey = null;
             host.StartUp = options.Showcase ? ShowcaseStartUp : h =>
             {
                 director = GameStartUp(h, output);
                 if (h.Options.Watch) watch = Watch(h);
+                if (options.Monkey) monkey = MonkeyPlayer.Install(h.World, h.World.Random.Seed);
             };
             var code = host.Run();
             watch?.Dispose();
+            if (monkey != null) return Recording.MonkeyRun.Report(monkey, host, output, code);
             if (code == ExitCodes.Ok && director is { Outcome: AutoplayOutcome.Running } && options.Headless)
             {
                 output.WriteLine("result: timeout");

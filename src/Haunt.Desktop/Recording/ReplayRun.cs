@@ -84,11 +84,19 @@ internal static class ReplayRun
         var build = BuildFingerprint.Version(Game.GameAssembly.Assembly);
         if (header.Code != code)
             return $"it was recorded by another build of the game ({header.Build}, code {Show(header.Code)}; this is {build}, code {code}), "
-                + "and would play differently here. Replay it with the build that recorded it.";
+                + "and would play differently here. Replay it with the build that recorded it"
+                + (CommitOf(header.Build) is { } commit ? $" (check out {commit} and build it)." : ".");
         if (header.Content != content)
             return $"the content has changed since it was recorded (content {Show(header.Content)}; now {content}), "
                 + "and the run would play differently. Replay it with the content it was recorded with.";
         return null;
+    }
+
+    /// <summary>The source commit a version names after its "+", if any.</summary>
+    private static string? CommitOf(string build)
+    {
+        var plus = build.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 && build.Length > plus + 1 ? build[(plus + 1)..] : null;
     }
 
     private static string Show(string fingerprint) => fingerprint.Length == 0 ? "unknown" : fingerprint;

@@ -4,18 +4,19 @@ using Haunt.Engine;
 namespace Haunt.Desktop.Recording;
 
 /// <summary>
-/// Which runs are recorded and where: with --record, to its file; in a window always, to "last-run.input.jsonl" in
-/// the data folder (replaced at each start), so that a lost level can be saved as a report from its lose screen.
+/// Which runs are recorded and where: with --record, to its file; in a window, and any random player's run, to
+/// "last-run.input.jsonl" in the data folder (replaced at each start), so that a lost level can be saved as a report
+/// from its lose screen and whatever the random player found replays.
 /// </summary>
 internal static class RunRecording
 {
     public const string LastRunFile = "last-run" + InputLog.Extension;
 
     public static bool Wanted(LaunchOptions o) =>
-        o.ReplayPath == null && (o.RecordPath != null || (!o.Headless && !o.Showcase));
+        o.ReplayPath == null && (o.RecordPath != null || o.Monkey || (!o.Headless && !o.Showcase));
 
     /// <summary>What gives the run its input, as the log's header says it.</summary>
-    public static string InputKind(LaunchOptions o) => o.Autoplay ? "autoplay" : "player";
+    public static string InputKind(LaunchOptions o) => o.Monkey ? "monkey" : o.Autoplay ? "autoplay" : "player";
 
     /// <summary>
     /// Starts the recorder. A file asked for with --record that cannot be written is an error; the window's own

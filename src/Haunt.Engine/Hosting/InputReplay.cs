@@ -14,11 +14,18 @@ public sealed class InputReplay : IInputSource, IDisposable
     private InputLogFrame _frame;
     private bool _framePending;
 
-    public InputReplay(InputLogReader reader)
+    /// <param name="checkStates">
+    /// False to play the input only, expecting nothing of the states it leads to: a log kept as a test's input stays
+    /// useful when the game around it changes.
+    /// </param>
+    public InputReplay(InputLogReader reader, bool checkStates = true)
     {
         _reader = reader;
+        _checkStates = checkStates;
         _check = Check;
     }
+
+    private readonly bool _checkStates;
 
     public InputLogHeader Header => _reader.Header;
 
@@ -80,6 +87,7 @@ public sealed class InputReplay : IInputSource, IDisposable
         if (!_framePending || _world == null) return;
         _framePending = false;
         FramesPlayed++;
+        if (!_checkStates) return;
         var hash = StateHash.Compute(_world);
         if (hash == _frame.Hash) return;
         Parted = (_frame, hash);

@@ -149,29 +149,37 @@ public sealed class WindowReplayTests : IDisposable
         // Level 3: a drag of the mouse, then the ghost floated into the fence with the arrow key; lost; F9 on the lose screen.
         var (code, said) = WindowRun.Script($"""
             OUT='{output}'
-            play --level 3 --record '{log}' --data-dir '{data}' --seconds 11 --print-state-hash
+            play --level 3 --record '{log}' --data-dir '{data}' --seconds 16 --print-state-hash
             sleep 1.5
             xdotool mousemove --window $WID 270 770 mousedown 1
             for i in 1 2 3 4 5 6; do xdotool mousemove --window $WID $((270 + i * 6)) 765; sleep 0.05; done
             xdotool mouseup 1
             sleep 0.3
             xdotool mousemove --window $WID 270 400 click 1
-            xdotool keydown --window $WID Up; sleep 3.5; xdotool keyup --window $WID Up
-            sleep 2.5
+            xdotool keydown --window $WID Up
+            # However slowly a busy machine draws, the ghost gets to the fence: wait for the loss, not for a time.
+            for i in $(seq 1 120); do grep -q "level lost" '{data}/haunt.log' && break; sleep 0.1; done
+            xdotool keyup --window $WID Up
+            sleep 1.5
             xdotool key --window $WID F9
             finish
             """);
         var game = File.Exists(output) ? File.ReadAllText(output) : "";
+        var gameLog = Path.Combine(data, GameHost.LogFileName);
+        game += File.Exists(gameLog) ? "\n--- haunt.log ---\n" + File.ReadAllText(gameLog) : "";
         Assert.True(code == 0, said + game);
+        Assert.Contains("level lost", game, StringComparison.Ordinal);
         var recorded = File.ReadAllText(log);
         foreach (var heard in new[] { "\"P+ ", "\"P- ", "\"UpArrow+\"", "\"UpArrow-\"", "\"F9+\"" })
             Assert.Contains(heard, recorded, StringComparison.Ordinal);
         var windowHash = System.Text.RegularExpressions.Regex.Match(game, "state-hash ([0-9a-f]{16})").Groups[1].Value;
 
         var replay = new StringWriter();
-        Assert.Equal(ExitCodes.Ok, Launcher.Run(["--replay", log, "--headless", "--print-state-hash"], replay, TextWriter.Null));
-        Assert.Contains($"replay: same state hash {windowHash} after ", replay.ToString(), StringComparison.Ordinal);
+        var replayCode = Launcher.Run(["--replay", log, "--headless", "--print-state-hash"], replay, replay);
+        Assert.True(replayCode == ExitCodes.Ok && replay.ToString().Contains($"replay: same state hash {windowHash} after ", StringComparison.Ordinal),
+            $"window state-hash {windowHash}; the replay said:\n{replay}");
 
+        Assert.True(Directory.Exists(Path.Combine(data, "reports")), game);
         var report = Assert.Single(Directory.GetFiles(Path.Combine(data, "reports"), "lost-Level_003-*" + InputLog.Extension));
         var fromReport = new StringWriter();
         Assert.Equal(ExitCodes.Ok, Launcher.Run(["--replay", report, "--headless"], fromReport, TextWriter.Null));
