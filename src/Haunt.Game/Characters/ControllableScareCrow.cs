@@ -53,7 +53,7 @@ public class ControllableScareCrow : ControllableEntity
         Shots.Fire(this, projectile, shotOrigin, proyVelocity);
     }
 
-    /// <summary>Turns towards the point under the finger, while one is down.</summary>
+    /// <summary>Turns towards the point under the finger (its whole body, up or down too), while one is down.</summary>
     protected override void FixedUpdate()
     {
         if (!isBeingControlled || !FingerHeld) return;
@@ -61,6 +61,8 @@ public class ControllableScareCrow : ControllableEntity
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(World.Input.PointerPosition, World.Input.ScreenSize);
         if (!World.Physics.Raycast(ray, out rayHit, AimReach, raycastMask)) return;
-        TurnTowards(rayHit.point - Position, rotationSpeed);
+        // Aimed from where the shot leaves, so the throw flies at the point and not a hand's height above it.
+        var from = shotOrigin != null ? shotOrigin.Position : Position;
+        TurnTowards(rayHit.point - from, rotationSpeed);
     }
 }

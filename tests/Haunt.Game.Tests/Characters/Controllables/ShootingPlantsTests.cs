@@ -103,9 +103,13 @@ public class ShootingPlantsTests
         // The camera looks straight down: right of the screen's middle is the world's +x.
         if (fingerDown) w.Input.Press(new Vector2(500, 480));
         w.Steps(5);
-        var yaw = MathX.DeltaAngle(0f, crow.Transform.Rotation.ToEuler().Y);
-        if (turns) Assert.Equal(30f, yaw, 1);
-        else Assert.Equal(0f, yaw, 3);
+        var turned = QuaternionX.Angle(Quaternion.Identity, crow.Transform.Rotation);
+        if (turns)
+        {
+            Assert.Equal(30f, turned, 1); // its turn speed for five steps, the whole body, towards the ground on its right
+            Assert.True(MathX.DeltaAngle(0f, crow.Transform.Rotation.ToEuler().Y) > 20f);
+        }
+        else Assert.Equal(0f, turned, 3);
     }
 
     [Fact]
