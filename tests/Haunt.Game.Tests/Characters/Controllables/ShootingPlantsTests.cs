@@ -113,6 +113,20 @@ public class ShootingPlantsTests
     }
 
     [Fact]
+    public void WithNoFingerDownTheKeysStickTurnsTheScareCrowButNeverMovesIt()
+    {
+        using var w = new ControllableWorld();
+        var (crow, _) = ScareCrowOnAField(w, 1 << 9);
+        w.Stick(-1, 0);
+        w.Steps(5);
+        Assert.Equal(-30f, MathX.DeltaAngle(0f, crow.Transform.Rotation.ToEuler().Y), 1);
+        Assert.Equal(Vector3.Zero, crow.Transform.Position);
+        w.Input.Press(new Vector2(500, 480)); // a finger down takes the aim back, whatever the stick says
+        w.Steps(5);
+        Assert.True(MathX.DeltaAngle(0f, crow.Transform.Rotation.ToEuler().Y) > -30f);
+    }
+
+    [Fact]
     public void TheScareCrowAttacksEveryHalfSecondAndItsThrowLetsTheShotGo()
     {
         using var w = new ControllableWorld();
