@@ -33,6 +33,7 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         (KeyboardKey.LeftShift, KeyCode.LeftShift),
         (KeyboardKey.E, KeyCode.E),
         (KeyboardKey.F5, KeyCode.F5),
+        (KeyboardKey.F9, KeyCode.F9),
     ];
 
     private static readonly (GamepadButton button, GamepadButtons code)[] PadMap =

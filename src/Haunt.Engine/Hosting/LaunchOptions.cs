@@ -65,6 +65,15 @@ public sealed record LaunchOptions
     /// <summary>Save one frame's drawing (its triangles, shader settings and state changes) to this file, then quit.</summary>
     public string? CaptureFramePath { get; init; }
 
+    /// <summary>Write every input of the run, frame by frame, to this input log.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Let a random player play (its choices seeded by <see cref="Seed"/>); the run is recorded as an input log.</summary>
+    public bool Monkey { get; init; }
+
+    /// <summary>Play this input log back instead of reading the player's input.</summary>
+    public string? ReplayPath { get; init; }
+
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 }
