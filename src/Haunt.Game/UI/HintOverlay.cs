@@ -7,7 +7,7 @@ namespace Haunt.Game;
 /// A line of advice shown across the top of the screen as a level starts, then faded away so it does not cover
 /// the play; every retry starts the level, and so the hint, again.
 /// </summary>
-public class LevelHint : Behaviour
+public class HintOverlay : Behaviour
 {
     /// <summary>Faded from fully shown to gone.</summary>
     public CanvasGroup? group;
