@@ -93,4 +93,37 @@ public static class AnimatorParams
 
     /// <summary>A pea plant spits a shot.</summary>
     public const string Shoot = "Shoot";
+
+    /// <summary>Bystanders' pose bools, one per state (the bystander controller).</summary>
+    public const string Sleeping = "Sleeping";
+
+    public const string Idle = "Idle";
+
+    /// <summary>A bystander cowering in fright; spelt as the controller spells it.</summary>
+    public const string Terrifed = "Terrifed";
+
+    public const string Dancing = "Dancing";
+
+    public const string Sitting = "Sitting";
+
+    /// <summary>A bystander knocked out on the floor.</summary>
+    public const string Ko = "Ko";
+
+    /// <summary>A bystander's walk direction: 0 forwards, below 0 played backwards.</summary>
+    public const string WalkDirection = "WalkDirection";
+
+    /// <summary>A bystander gets up from the floor.</summary>
+    public const string StandFromFloor = "StandFromFloor";
+
+    /// <summary>A bystander jumps in fright.</summary>
+    public const string JumpScare = "JumpScare";
+
+    /// <summary>The boss robot flinches at a hit.</summary>
+    public const string TakeDamage = "Take Damage";
+
+    /// <summary>A shooter holds its attack pose while charging.</summary>
+    public const string HoldAttack = "HoldAttack";
+
+    /// <summary>A shooter is stunned by its own shot.</summary>
+    public const string Hit = "Hit";
 }
