@@ -10,6 +10,9 @@ namespace Haunt.Game;
 /// </summary>
 public class HumanoidBehaviours : Behaviour
 {
+    /// <summary>Units per physics step when running or following.</summary>
+    public float runSpeed = 1f;
+
     /// <summary>Clears the pose the bystander holds, so a walk or a fright can take over (a path mover calls it as it starts).</summary>
     public virtual void ResetAllStates()
     {
@@ -23,5 +26,21 @@ public class HumanoidBehaviours : Behaviour
     /// <summary>The bystander fades away and is gone for the rest of the level.</summary>
     public virtual void FadeOut()
     {
+    }
+
+    /// <summary>
+    /// Thrown into the air (a blower bumped into them): the body falls freely from now on, kicked 4 up and 2 to one
+    /// side at random, tumbling backwards.
+    /// </summary>
+    public virtual void GetAirPushed()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body == null) return;
+        body.IsKinematic = false;
+        body.Constraints = RigidbodyConstraints.None;
+        body.UseGravity = true;
+        var side = World.Random.Value > 0.5f ? -VectorX.Right : VectorX.Right;
+        body.AddForce(VectorX.Up * 4f + side * 2f, ForceMode.Impulse);
+        body.AddTorque(-VectorX.Right * 6f, ForceMode.Impulse);
     }
 }
