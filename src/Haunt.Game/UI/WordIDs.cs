@@ -50,4 +50,10 @@ public enum WordIDs
     ContentError,
     ContentErrorCannotPlay,
     ContentErrorPlayingOn,
+    Hint_PortalPair,
+    Hint_WindTunnel,
+    Hint_Dominoes,
+    Hint_BarrelChain,
+    Hint_Bellows,
+    Hint_Trolley,
 }

@@ -17,7 +17,7 @@ public class ForceTests
         rb.mass = 2f;
         go.AddComponent<Possessable>();
         var f = go.AddComponent<ForceBehaviour>();
-        f.torque = new Vector3(1.5f, 0, 0);
+        f.torque = new Vector3(0.6f, 0, 0);
         f.chainReaction = chain;
         w.World.Scenes.ActiveScene.AddRoot(go);
         return f;
