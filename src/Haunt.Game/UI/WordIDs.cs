@@ -65,4 +65,10 @@ public enum WordIDs
     hint_Shooting,
     hint_BitingPlant,
     hint_StreamSwarm,
+    Hint_PortalPair,
+    Hint_WindTunnel,
+    Hint_Dominoes,
+    Hint_BarrelChain,
+    Hint_Bellows,
+    Hint_Trolley,
 }
