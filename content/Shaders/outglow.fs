@@ -8,7 +8,7 @@ in vec4 fragColor;
 uniform sampler2D texture0;   // the mask (across), the half-blurred mask (down), the blur (adding)
 uniform sampler2D u_mask;     // the sharp mask, when adding
 uniform int u_pass;           // 0 across, 1 down, 2 adding
-uniform vec2 u_step;          // one tap, in texture coordinates (the glow width is in it)
+uniform vec2 u_step;          // one tap, in texture coordinates: one texel of the blur's target
 uniform float kernel[64];
 uniform int _kernelWidth;
 uniform vec4 _Color;
@@ -18,7 +18,19 @@ out vec4 finalColor;
 
 void main()
 {
-    if (u_pass < 2)
+    if (u_pass == 0)
+    {
+        // Across, from the sharp mask: two reads a tap, a quarter tap either side, so an edge between taps still counts.
+        int h = _kernelWidth / 2;
+        float sum = 0.0;
+        for (int i = 0; i < _kernelWidth; i++)
+        {
+            vec2 at = fragTexCoord + u_step * float(i - h);
+            sum += (texture(texture0, at - u_step * 0.25).r + texture(texture0, at + u_step * 0.25).r) * 0.5 * kernel[i];
+        }
+        finalColor = vec4(sum, sum, sum, 1.0);
+    }
+    else if (u_pass == 1)
     {
         int h = _kernelWidth / 2;
         float sum = 0.0;

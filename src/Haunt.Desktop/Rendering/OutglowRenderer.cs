@@ -34,14 +34,18 @@ internal sealed unsafe class OutglowRenderer : IDisposable
     private readonly PoseOffsets _poses = new();
     private readonly float[] _kernel = new float[MaxTaps];
     private readonly Slot[] _slots = new Slot[MaxPasses];
-    private RenderTexture2D _scratch;
     private int _maskWidth, _maskHeight;
     private int _ready;
 
-    /// <summary>One prepared pass: its mask, its blur, where on the screen it can reach, and its look.</summary>
+    /// <summary>
+    /// One prepared pass: its mask (at the glow resolution, for the sharp cut-out), its blur (one texel a tap, so the
+    /// taps never step across an edge and filtering turns the blur's texels into smooth ramps), where on the screen
+    /// it can reach, and its look.
+    /// </summary>
     private struct Slot
     {
         public RenderTexture2D mask;
+        public RenderTexture2D across;
         public RenderTexture2D blur;
         public Rect screen;
         public Vector3 color;
@@ -116,12 +120,13 @@ internal sealed unsafe class OutglowRenderer : IDisposable
             var area = Clip(new Rect(objects.x0 - reach * aspect, objects.y0 - reach, objects.x1 + reach * aspect, objects.y1 + reach));
             if (area.IsEmpty) continue;
             ref var slot = ref _slots[_ready];
-            EnsureSlot(ref slot);
+            var blurHeight = Math.Clamp((int)MathF.Round(TapsPerScreenHeight / MathF.Max(MathF.Abs(width), 1e-3f)), 16, _maskHeight);
+            var blurWidth = Math.Max(8, (int)MathF.Round(blurHeight / aspect));
+            EnsureSlot(ref slot, blurWidth, blurHeight);
             DrawMask(slot.mask, view);
             CopyKernel(weights, taps);
-            var tap = width / TapsPerScreenHeight;
-            Blur(slot.mask, _scratch, area, new Vector2(tap * aspect, 0f), taps, PassAcross);
-            Blur(_scratch, slot.blur, area, new Vector2(0f, tap), taps, PassDown);
+            Blur(slot.mask, slot.across, area, new Vector2(1f / blurWidth, 0f), taps, PassAcross);
+            Blur(slot.across, slot.blur, area, new Vector2(0f, 1f / blurHeight), taps, PassDown);
             var c = m.GetColor(Haunt.Engine.Material.ColorProperty);
             slot.screen = area;
             slot.color = new Vector3(c.r, c.g, c.b);
@@ -247,18 +252,24 @@ internal sealed unsafe class OutglowRenderer : IDisposable
 
     private void EnsureTargets(int width, int height)
     {
-        if (width == _maskWidth && height == _maskHeight && _scratch.Id != 0) return;
+        if (width == _maskWidth && height == _maskHeight) return;
         ReleaseTargets();
         _maskWidth = width;
         _maskHeight = height;
-        _scratch = LoadMaskTarget(width, height);
     }
 
-    private void EnsureSlot(ref Slot slot)
+    private void EnsureSlot(ref Slot slot, int blurWidth, int blurHeight)
     {
-        if (slot.mask.Id != 0) return;
-        slot.mask = LoadMaskTarget(_maskWidth, _maskHeight);
-        slot.blur = LoadMaskTarget(_maskWidth, _maskHeight);
+        if (slot.mask.Id == 0) slot.mask = LoadMaskTarget(_maskWidth, _maskHeight);
+        if (slot.blur.Id != 0 && (slot.blur.Texture.Width != blurWidth || slot.blur.Texture.Height != blurHeight))
+        {
+            Raylib.UnloadRenderTexture(slot.blur);
+            Raylib.UnloadRenderTexture(slot.across);
+            slot.blur = slot.across = default;
+        }
+        if (slot.blur.Id != 0) return;
+        slot.across = LoadMaskTarget(blurWidth, blurHeight);
+        slot.blur = LoadMaskTarget(blurWidth, blurHeight);
     }
 
     /// <summary>A target of one 8-bit channel without a depth buffer, filtered bilinearly.</summary>
@@ -287,11 +298,10 @@ internal sealed unsafe class OutglowRenderer : IDisposable
 
     private void ReleaseTargets()
     {
-        if (_scratch.Id != 0) Raylib.UnloadRenderTexture(_scratch);
-        _scratch = default;
         for (var i = 0; i < _slots.Length; i++)
         {
             if (_slots[i].mask.Id != 0) Raylib.UnloadRenderTexture(_slots[i].mask);
+            if (_slots[i].across.Id != 0) Raylib.UnloadRenderTexture(_slots[i].across);
             if (_slots[i].blur.Id != 0) Raylib.UnloadRenderTexture(_slots[i].blur);
             _slots[i] = default;
         }

@@ -36,6 +36,8 @@ public sealed class SceneRenderer : IDisposable
     private static readonly float? ScaleOverride =
         float.TryParse(Environment.GetEnvironmentVariable("HAUNT_RENDER_SCALE"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var s) && s is >= 0.05f and <= 1f ? s : null;
+    // HAUNT_OUTGLOW=off draws every screen effect but the outglow (to measure what it costs, or to compare pictures).
+    private static readonly bool OutglowOff = Environment.GetEnvironmentVariable("HAUNT_OUTGLOW") == "off";
     private readonly ResolutionGuard _guard = new() { Enabled = Environment.GetEnvironmentVariable("HAUNT_RESOLUTION_GUARD") != "off" };
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Camera? _camera;
@@ -120,8 +122,10 @@ public sealed class SceneRenderer : IDisposable
         LastPostProcessing = postProcessing;
         var volume = postProcessing ? registry.ActiveVolume : null;
         var textured = volume != null && ScreenTextureBloom;
-        // The glows' off-screen work comes before the scene, so the scene's drawing is never cut by a change of target.
-        var glowing = postProcessing && registry.Settings.postProcessingEnabled && registry.Outglows.Count > 0;
+        // The outglow belongs to the post-processing: drawn while a volume is in force (the developer panel switches the
+        // volume off) and the quality's switch is on. Its off-screen work comes before the scene, so the scene's drawing
+        // is never cut by a change of target.
+        var glowing = volume != null && !OutglowOff && registry.Outglows.Count > 0;
         if (glowing)
         {
             _outglow ??= new OutglowRenderer(_shaderFolder);

@@ -40,8 +40,8 @@ public sealed class RenderRegistry : IWorldSystem
     /// <summary>
     /// Asks for a real glow around everything on the layers of a mask, for this frame only (ask again every frame,
     /// from LateUpdate): the renderer draws those objects into an off-screen mask, blurs it with the pass material's
-    /// weights and adds the blur, tinted, around them. Drawn only while post-processing is on; each pass adds its own
-    /// glow. Does not allocate once a few requests have been made.
+    /// weights and adds the blur, tinted, around them. Drawn only while post-processing is on (a volume in force and the
+    /// quality's switch on); each pass adds its own glow. Does not allocate once a few requests have been made.
     /// </summary>
     public void RequestOutglow(OutglowPass pass) => _outglows.Add(pass);
 

@@ -106,11 +106,18 @@ public class FXManager : Behaviour
         World.Tweens.Scale(copy.Transform, Vector3.Zero, 0.5f).SetDelay(0.85f);
     }
 
+    /// <summary>
+    /// The power-up aura on <paramref name="target"/>, streaming off its body: <paramref name="renderer"/> when that is a
+    /// shape, else the target's own body (a character's skin, else its first mesh), never its aiming line.
+    /// </summary>
     public void MakeOverpowerEffect(Transform target, Renderer? renderer)
     {
         if (overpowerEffect == null) return;
         var copy = World.Instantiate(overpowerEffect, target.Position, overpowerEffect.Transform.Rotation, target);
-        copy.SetSkin(renderer);
+        var body = renderer as ShapeRenderer
+            ?? (ShapeRenderer?)target.GameObject.GetComponentInChildren<SkinnedMeshRenderer>()
+            ?? target.GameObject.GetComponentInChildren<MeshRenderer>();
+        copy.SetSkin(body);
     }
 
     /// <summary>An electric shot the caller moves itself.</summary>
