@@ -1,9 +1,11 @@
 #version 330
 
-// Whatever the glowing objects cover is the mask: one channel, full.
+// What the glowing objects cover, in their channels (added up and clamped: the mask; weighed taps: the blur across).
+in vec4 fragColor;
+
 out vec4 finalColor;
 
 void main()
 {
-    finalColor = vec4(1.0);
+    finalColor = vec4(fragColor.rgb, 1.0);
 }

@@ -144,12 +144,23 @@ public sealed class SceneRenderer : IDisposable
         if (textured)
         {
             _post!.End(volume!, screenWidth, screenHeight);
-            if (glowing) _outglow!.Composite(screenWidth, screenHeight);
+            if (glowing)
+            {
+                _outglow!.BlurDown();
+                _outglow.Composite(screenWidth, screenHeight);
+            }
         }
         else
         {
-            // Over the scene while its target is still bound: at a smaller resolution the glow costs fewer pixels.
-            if (glowing) _outglow!.Composite(scaled ? width : screenWidth, scaled ? height : screenHeight);
+            if (glowing)
+            {
+                // The blur leaves the scene's target for a moment; the glow then goes over the scene at its own
+                // resolution (fewer pixels when it is drawn smaller).
+                if (scaled) _target.End();
+                _outglow!.BlurDown();
+                if (scaled) _target.Begin(width, height);
+                _outglow.Composite(scaled ? width : screenWidth, scaled ? height : screenHeight);
+            }
             if (scaled)
             {
                 _target.End();
