@@ -255,7 +255,7 @@ public class MotionTests
     {
         using var w = new PropsWorld(ghostAt: new Vector3(0, 0, -4));
         var stream = w.World.CreateDetached("Stream");
-        var controlled = stream.AddComponent<ControllableEntity>();
+        var controlled = stream.AddComponent<ControllableStream>();
         var flow = w.AddChild<ParticleSystem>(stream, "Flow");
         flow.GameObject.SetActive(false);
         w.World.Scenes.ActiveScene.AddRoot(stream);

@@ -130,6 +130,26 @@ public class TriggerTests
     }
 
     [Fact]
+    public void TwoCharactersWalkingIntoAMouthBothShrinkAwayInsideItAndLeaveACoinEach()
+    {
+        using var w = new PropsWorld();
+        var mouth = w.AddVolume<EaterTrigger>("Mouth", new Vector3(0, 0.9f, 0), new Vector3(3, 2, 3));
+        var a = w.AddBody<HumanCharacter>("A", new Vector3(-4, 0, 0));
+        var b = w.AddBody<HumanCharacter>("B", new Vector3(4, 0, 0));
+        w.Frames(1);
+        a.Transform.Position = new Vector3(-0.5f, 0, 0);
+        b.Transform.Position = new Vector3(0.5f, 0, 0);
+        w.Frames(2);
+        Assert.Equal(mouth.Transform, a.Transform.Parent);
+        Assert.Equal(mouth.Transform, b.Transform.Parent);
+        Assert.Equal(0, w.Coins);
+        w.Seconds(0.4f);
+        Assert.Equal(Vector3.Zero, a.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, b.Transform.LocalScale);
+        Assert.Equal(2, w.Coins);
+    }
+
+    [Fact]
     public void ATrapZapsTheGhostAwayAndLosesTheLevelButLetsBodiesBy()
     {
         using var w = new PropsWorld(ghostAt: new Vector3(0, 0, -3));
