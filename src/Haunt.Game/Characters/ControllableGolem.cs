@@ -115,6 +115,8 @@ public class ControllableGolem : ControllableEntity
     {
         lasers?.SetActive(false);
         isFiring = false;
+        // The head is held on the finger only while it is down; let go, it looks ahead again.
+        selfAnimator?.SetLookAtWeight(0f);
     }
 
     private void Aim(Vector2 screenPoint)
