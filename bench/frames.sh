@@ -4,10 +4,15 @@
 # draw excluded from nothing but the limiter's wait), the processor time per frame across all threads, the frame
 # period and how often the resolution guard stepped.
 #
-#   bench/frames.sh [--seconds S] [--levels "1 2 3"] [--qualities "low medium high"] [--base PATH] [--floor]
+#   bench/frames.sh [--seconds S] [--levels "1 2 3"] [--qualities "low medium high"] [--base PATH] [--floor] [--guard]
 #
+# First it starts the game once as on a first start and shows which quality the warm-up picks on this machine.
 # --base PATH  also runs the Haunt.Desktop.dll at PATH (e.g. a build of main in another worktree) on each level,
-#              right beside this build's runs, so the two are measured under the same load.
+#              right beside this build's runs, so the two are measured under the same load. A build without work
+#              figures gets its processor time per frame from two runs of different lengths (the difference of the
+#              processor time both took over the difference of their frames, so start-up cancels out).
+# --guard      leaves the resolution guard on (as the game ships); by default it is held off, so each quality is
+#              measured at its own resolution.
 # --floor      also runs the raw Raylib floor (bench/Haunt.RenderFloor) on a frame captured from each level at
 #              each quality: the same triangles, shader and state changes with nothing of the game around them.
 # The machine is shared: run the comparison in one go, and read the rows beside each other, not across runs.
@@ -19,6 +24,7 @@ levels=""
 qualities="low medium high"
 base=""
 floor=0
+guard=0
 while [ $# -gt 0 ]; do
     case "$1" in
         --seconds) seconds=$2; shift 2 ;;
@@ -26,6 +32,7 @@ while [ $# -gt 0 ]; do
         --qualities) qualities=$2; shift 2 ;;
         --base) base=$2; shift 2 ;;
         --floor) floor=1; shift ;;
+        --guard) guard=1; shift ;;
         *) echo "unknown option $1 (see the top of $0)" >&2; exit 2 ;;
     esac
 done
@@ -52,6 +59,7 @@ xvfb=$!
 trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
 export DISPLAY=$display
+[ "$guard" = 1 ] || export HAUNT_RESOLUTION_GUARD=off
 
 field() { # JSON KEY -> value (numbers and plain strings)
     sed -nE "s/.*\"$2\":\"?([^,\"}]*)\"?.*/\1/p" <<<"$1"
@@ -73,11 +81,34 @@ run_game() { # DLL LEVEL [options...] -> JSON line
     dotnet "$dll" --data-dir "$data" --level "$level" --bench --seconds "$seconds" "$@" 2>>"$work/errors.log" | grep '^{' | tail -1 || true
 }
 
+cpu_of() { # SECONDS DLL LEVEL -> "processor-ms frames" of one whole run
+    local secs=$1 dll=$2 level=$3 json t
+    t=$( { TIMEFORMAT='%U %S'; time dotnet "$dll" --data-dir "$work/data-$RANDOM" --level "$level" --bench --seconds "$secs" \
+        >"$work/cpu.json" 2>>"$work/errors.log"; } 2>&1 | tail -1 )
+    json=$(grep '^{' "$work/cpu.json" | tail -1)
+    echo "$(awk '{ printf "%.1f", ($1 + $2) * 1000 }' <<<"$t") $(field "$json" frames)"
+}
+
+base_row() { # LEVEL -> a row for a build without work figures, its processor time per frame by difference
+    local level=$1 json short long
+    json=$(run_game "$base" "$level")
+    short=$(cpu_of 1.5 "$base" "$level")
+    long=$(cpu_of "$seconds" "$base" "$level")
+    local cpu
+    cpu=$(awk -v s="$short" -v l="$long" 'BEGIN { split(s, a, " "); split(l, b, " "); if (b[2] > a[2]) printf "%.3f", (b[1] - a[1]) / (b[2] - a[2]); }')
+    printf '%5s  %-6s %-7s %8s %8s %8s %9s %8s %7s %6s %6s %5s\n' "$level" main "(main)" - - - "$cpu" \
+        "$(field "$json" p95_ms)" "$(field "$json" fps)" - - -
+}
+
+first=$(dotnet "$game" --data-dir "$work/data-first" --level 1 --bench --seconds 2 2>>"$work/errors.log" | grep '^{' | tail -1 || true)
+echo "first start: the warm-up picks $(field "$first" quality) here ($(grep -h 'picture quality' "$work/data-first/haunt.log" 2>/dev/null | sed 's/.*picture quality: [a-z]* //' | tail -1))"
+echo
+
 printf '%5s  %-6s %-7s %8s %8s %8s %9s %8s %7s %6s %6s %5s\n' \
     level build quality work_p50 work_p95 work_p99 cpu/frame period95 fps upd% scale dn/up
 for level in $levels; do
     if [ -n "$base" ]; then
-        row "$level" main "(main)" "$(run_game "$base" "$level")"
+        base_row "$level"
     fi
     for q in $qualities; do
         row "$level" this "$q" "$(run_game "$game" "$level" --quality "$q")"

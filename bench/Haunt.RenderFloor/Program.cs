@@ -15,7 +15,10 @@ namespace Haunt.RenderFloor;
 /// them by bench/frames.sh. Frames are paced to 60 a second and timed like the game's: work up to the swap, and the
 /// processor time of all threads per frame.
 ///
-///   Haunt.RenderFloor FRAME.bin [--seconds S]
+///   Haunt.RenderFloor FRAME.bin [--seconds S] [--without PASS,...|present|clear]
+///
+/// --without leaves parts of the frame out (Opaque, Hull, GlowHull, Blended, Additive, present, clear), to see what
+/// each costs.
 /// </summary>
 internal static unsafe partial class Program
 {
@@ -30,8 +33,14 @@ internal static unsafe partial class Program
             return 2;
         }
         var seconds = 6.0;
+        var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var present = "bilinear";
         for (var i = 1; i + 1 < args.Length; i++)
+        {
             if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--without") without.UnionWith(args[i + 1].Split(','));
+            if (args[i] == "--present") present = args[i + 1];
+        }
         FrameCapture frame;
         try
         {
@@ -63,7 +72,7 @@ internal static unsafe partial class Program
         }
         var scaled = frame.TargetWidth < frame.ScreenWidth || frame.TargetHeight < frame.ScreenHeight;
         var target = scaled ? Raylib.LoadRenderTexture(frame.TargetWidth, frame.TargetHeight) : default;
-        if (scaled) Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (scaled) Raylib.SetTextureFilter(target.Texture, present == "nearest" ? TextureFilter.Point : TextureFilter.Bilinear);
         var background = new Color((byte)(frame.Background.X * 255), (byte)(frame.Background.Y * 255), (byte)(frame.Background.Z * 255), (byte)255);
 
         var work = new List<double>();
@@ -79,13 +88,14 @@ internal static unsafe partial class Program
         {
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
+            if (!without.Contains("clear")) Raylib.ClearBackground(background);
             if (scaled) Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(background);
             Rlgl.DrawRenderBatchActive();
             foreach (var s in shaders.Values) SetUniforms(s, frame);
             foreach (var (mesh, material, pass) in meshes)
             {
+                if (without.Contains(pass.ToString())) continue;
                 ApplyPass(pass);
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             }
@@ -97,6 +107,17 @@ internal static unsafe partial class Program
             if (scaled)
             {
                 Raylib.EndTextureMode();
+            }
+            if (scaled && !without.Contains("present") && present == "blit")
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(0x8CA8, target.Id); // read
+                Rlgl.BindFramebuffer(0x8CA9, 0);         // draw
+                Blit(0, 0, frame.TargetWidth, frame.TargetHeight, 0, 0, frame.ScreenWidth, frame.ScreenHeight, 0x4000, 0x2601);
+                Rlgl.BindFramebuffer(0x8D40, 0);
+            }
+            else if (scaled && !without.Contains("present"))
+            {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, frame.TargetWidth, -frame.TargetHeight),
@@ -132,6 +153,17 @@ internal static unsafe partial class Program
         if (scaled) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddress")]
+    private static partial nint GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
+
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blit;
+
+    private static void Blit(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter)
+    {
+        if (s_blit == null) s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GetProcAddress("glBlitFramebuffer");
+        s_blit(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, mask, filter);
     }
 
     private static double Pct(List<double> values, double p)

@@ -26,9 +26,13 @@ public class CommandLineTests
         { "--seed -42", o => o.Seed, -42 },
         { "--print-state-hash --headless --seconds 1", o => o.PrintStateHash, true },
         { "--from-start --autoplay", o => (o.FromStart, o.Autoplay), (true, true) },
+        { "--level 3 --watch", o => (o.Level, o.Watch), ((int?)3, true) },
         { "--window-size 720x1280", o => (o.WindowWidth, o.WindowHeight), (720, 1280) },
         { "--window-size 960X540", o => (o.WindowWidth, o.WindowHeight), (960, 540) },
         { "", o => (o.WindowWidth, o.WindowHeight, o.Level, o.Seed, o.Headless), (540, 960, (int?)null, (int?)null, false) },
+        { "--level 2 --record runs/a.input.jsonl", o => (o.Level, o.RecordPath), ((int?)2, "runs/a.input.jsonl") },
+        { "--replay a.input.jsonl --headless", o => (o.ReplayPath, o.Headless, o.Seconds), ("a.input.jsonl", true, (float?)null) },
+        { "--replay a.input.jsonl --screenshot s.png --after 2", o => (o.ReplayPath, o.ScreenshotAfter), ("a.input.jsonl", 2f) },
     };
 
     [Theory]
@@ -62,7 +66,13 @@ public class CommandLineTests
     [InlineData("--window-size -5x100", "--window-size takes WIDTHxHEIGHT")]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("--check-picture a.png --headless", "give it alone")]
+    [InlineData("--replay a.input.jsonl --level 3", "--replay plays a run as it was recorded, from the log's own start: drop --level")]
+    [InlineData("--replay a.input.jsonl --seed 4", "drop --seed")]
+    [InlineData("--replay a.input.jsonl --record b.input.jsonl", "drop --record")]
+    [InlineData("--replay a.input.jsonl --data-dir d", "drop --data-dir")]
+    [InlineData("--showcase --record a.input.jsonl", "the showcase has none")]
     [InlineData("--validate --level 2", "--validate checks the content and starts nothing")]
+    [InlineData("--showcase --watch", "--showcase has no level to reload")]
     public void WrongCommandLinesSayWhatIsWrong(string line, string message)
     {
         var p = LaunchCommandLine.Parse(line.Split(' '));

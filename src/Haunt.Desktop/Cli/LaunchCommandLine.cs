@@ -72,13 +72,17 @@ public static class LaunchCommandLine
         public readonly Option<string?> WindowSize = new("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 540x960).", HelpName = "WxH" };
         public readonly Option<string?> Quality = new("--quality") { Description = "Draw at picture quality low, medium or high, and keep it for later runs.", HelpName = "LEVEL" };
         public readonly Option<string?> CaptureFrame = new("--capture-frame") { Description = "Save one frame's drawing to PATH for the render floor benchmark and quit; --after says when.", HelpName = "PATH" };
+        public readonly Option<string?> Record = new("--record") { Description = "Write every input of the run, frame by frame, to the input log FILE.", HelpName = "FILE" };
+        public readonly Option<bool> Monkey = new("--monkey") { Description = "Let a random player play (drags, taps on what is on screen, keys, a controller) from --seed, for --seconds; the run is recorded as an input log." };
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play the input log FILE back (headless or in the window) and say whether it reaches the recorded state.", HelpName = "FILE" };
         public readonly Option<string?> CheckPicture = new("--check-picture") { Description = "Check that the PNG at PATH is not blank (exit 0), or is (exit 3); start nothing.", HelpName = "PATH" };
+        public readonly Option<bool> Watch = new("--watch") { Description = "Reload the level being played whenever a content file changes (F5 reloads it by hand)." };
         public readonly Option<bool> Validate = new("--validate") { Description = "Check every content file and print every fault with its file and place (exit 1 if any); start nothing." };
 
         public RootCommand Root()
         {
             var root = new RootCommand("A little ghost floats through hand-built levels and possesses whatever it finds.");
-            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, CheckPicture, Validate })
+            foreach (var o in new Option[] { Level, LevelFile, DataDir, Channel, Headless, Seconds, Screenshot, After, Bench, Seed, PrintStateHash, Showcase, Autoplay, FromStart, PlayLevels, WindowSize, Quality, CaptureFrame, Record, Monkey, Replay, CheckPicture, Watch, Validate })
                 root.Add(o);
             return root;
         }
@@ -152,9 +156,22 @@ public static class LaunchCommandLine
             Autoplay = result.GetValue(s.Autoplay),
             FromStart = result.GetValue(s.FromStart),
             PlayLevels = result.GetValue(s.PlayLevels),
+            Watch = result.GetValue(s.Watch),
             Quality = result.GetValue(s.Quality),
             CaptureFramePath = result.GetValue(s.CaptureFrame),
+            RecordPath = result.GetValue(s.Record),
+            Monkey = result.GetValue(s.Monkey),
+            ReplayPath = result.GetValue(s.Replay),
         };
+
+        if (Given(s.Replay))
+        {
+            // A replay starts the run as the log says it began; only how to show it may be chosen.
+            Option[] free = [s.Replay, s.Headless, s.Bench, s.PrintStateHash, s.Screenshot, s.After];
+            foreach (var o in root.Options)
+                if (Given(o) && Array.IndexOf(free, o) < 0 && o is not HelpOption and not VersionOption)
+                    errors.Add($"--replay plays a run as it was recorded, from the log's own start: drop {o.Name}.");
+        }
 
         if (Given(s.WindowSize))
         {
@@ -187,7 +204,12 @@ public static class LaunchCommandLine
 
         if (afterGiven && o.ScreenshotPath == null && o.CaptureFramePath == null) errors.Add("--after says when to take the screenshot: give --screenshot PATH with it.");
         if (o.Headless && o.ScreenshotPath != null) errors.Add("--screenshot needs a window: drop --headless (on a machine without a display, run under xvfb-run).");
-        if (o.Headless && o.Seconds == null && o.PlayLevels == null && !o.Autoplay) errors.Add("--headless needs to know when to stop: add --seconds S, --autoplay or --play-levels K.");
+        if (o.RecordPath is { } rec && string.IsNullOrWhiteSpace(rec)) errors.Add("--record needs the path of the input log to write.");
+        if (o.ReplayPath is { } rep && string.IsNullOrWhiteSpace(rep)) errors.Add("--replay needs the path of an input log.");
+        if (o.Showcase && o.RecordPath != null) errors.Add("--record records a game run: the showcase has none, drop --record.");
+        if (o.Monkey && o.Autoplay) errors.Add("--monkey and --autoplay both play the game: give one of them.");
+        if (o.Monkey && o.Showcase) errors.Add("--monkey plays the game: the showcase has nothing to play, drop --showcase.");
+        if (o.Headless && o.Seconds == null && o.PlayLevels == null && !o.Autoplay && o.ReplayPath == null) errors.Add("--headless needs to know when to stop: add --seconds S, --autoplay or --play-levels K.");
         if (o.FromStart && o.Level != null) errors.Add("--from-start and --level both choose where to begin: give one of them.");
         if (o.LevelFile is { } file)
         {
@@ -203,6 +225,7 @@ public static class LaunchCommandLine
             if (o.Autoplay) errors.Add("--showcase has nothing to autoplay: drop --autoplay.");
             if (o.FromStart) errors.Add("--showcase starts no game: drop --from-start.");
             if (o.PlayLevels != null) errors.Add("--showcase plays no levels: drop --play-levels.");
+            if (o.Watch) errors.Add("--showcase has no level to reload: drop --watch.");
         }
     }
 

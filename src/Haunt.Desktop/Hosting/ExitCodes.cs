@@ -19,4 +19,10 @@ public static class ExitCodes
 
     /// <summary>A headless autoplay run whose level did not end in time.</summary>
     public const int AutoplayTimeout = 4;
+
+    /// <summary>A replay that parted from its recording (it says at which frame).</summary>
+    public const int ReplayParted = 5;
+
+    /// <summary>An input log that cannot be replayed here: not a log, broken, or from another build (it says why).</summary>
+    public const int ReplayRefused = 6;
 }

@@ -17,13 +17,16 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
-    public GameHost(LaunchOptions options, TextWriter output, TextWriter error, string? contentRoot = null)
+    /// <param name="replaying">The header of the input log this run plays back: its clock, region and settings are the run's.</param>
+    public GameHost(LaunchOptions options, TextWriter output, TextWriter error, string? contentRoot = null, InputLogHeader? replaying = null)
     {
         Options = options;
         _out = output;
         _err = error;
         DataFolder = Engine.DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(DataFolder);
+        // Before anything reads them: a recording keeps the files the run starts from.
+        var dataAtStart = Recording.RunRecording.Wanted(options) ? RecordedRun.SnapshotDataFolder(DataFolder) : null;
 
         World = options.Seed is { } seed ? new GameWorld(seed) : new GameWorld();
         var logPath = Path.Combine(DataFolder, LogFileName);
@@ -40,9 +43,34 @@ public sealed class GameHost : IDisposable
         World.Input.SetScreenSize(new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight));
 
         ContentRoot = contentRoot ?? ContentFolder.Find();
+        // The clock and the region are the log's when replaying, and pinned for a recording otherwise.
+        var header = replaying ?? RecordedRun.NewHeader(World, options, dataAtStart != null ? ContentRoot : null,
+            Recording.RunRecording.InputKind(options), Game.GameAssembly.Assembly);
+        RecordedRun.PinServices(World, header);
+        WindowAttention = replaying?.WindowAttention ?? (!options.Headless && !options.Autoplay && !options.Showcase);
+        if (dataAtStart != null) Recorder = Recording.RunRecording.Start(this, header with { Files = dataAtStart, WindowAttention = WindowAttention });
         // The publisher settings and the data folder come first: content start-up (the skins holder) reads them.
         Game.PublisherSetup.Register(World, DataFolder, options.Channel);
         ContentSetup.Attach(World, ContentRoot, Game.GameAssembly.Assembly);
+    }
+
+    /// <summary>Records the run's input (always in a window, for a lost level's report; with --record anywhere).</summary>
+    public InputRecorder? Recorder { get; }
+
+    /// <summary>The input log being played back instead of the player's input, if any.</summary>
+    public InputReplay? Replay { get; set; }
+
+    /// <summary>The window's focus and minimising pause the game (a window run that no autoplay drives, or its replay).</summary>
+    public bool WindowAttention { get; }
+
+    /// <summary>
+    /// The next frame's length: the one measured (or the headless 1/60 s), or the log's when replaying. False when a
+    /// replay has no frames left.
+    /// </summary>
+    internal bool TryNextFrameTime(float measured, out float seconds)
+    {
+        seconds = measured;
+        return Replay == null || Replay.TryNextFrame(out seconds);
     }
 
     public LaunchOptions Options { get; }
@@ -60,7 +88,7 @@ public sealed class GameHost : IDisposable
     public double RunSeconds => World.Time.RealtimeSinceStartup;
 
     /// <summary>True when the run is over: the game asked to quit, or the --seconds budget is spent.</summary>
-    public bool ShouldStop => Lifetime.QuitRequested || (Options.Seconds is { } s && RunSeconds >= s - 1e-6);
+    public bool ShouldStop => Lifetime.QuitRequested || (Options.Seconds is { } s && RunSeconds >= s - 1e-6) || Replay is { Done: true };
 
     /// <summary>Runs the game to its end and returns the process's exit code.</summary>
     public int Run()
@@ -75,6 +103,8 @@ public sealed class GameHost : IDisposable
         {
             World.Log.Exception(ex, "the game loop");
             _err.WriteLine($"error: {ex.Message}");
+            // The frames up to the failure stay in the input log: it replays to the moment things went wrong.
+            Recorder?.Flush();
             return ExitCodes.Failure;
         }
     }
@@ -83,6 +113,8 @@ public sealed class GameHost : IDisposable
     internal void StartGame()
     {
         World.Log.Info($"{Title} starting: content {ContentRoot}, data {DataFolder}");
+        if (WindowAttention) World.AddSystem(new Windowing.WindowAttentionSystem(World));
+        if (Recorder is { Path: not null } && !Options.Headless) World.AddSystem(new Recording.LostRunReport(World, Recorder, DataFolder, _out));
         StartUp?.Invoke(this);
     }
 
@@ -104,6 +136,7 @@ public sealed class GameHost : IDisposable
 
     private int Finish(int code)
     {
+        Recorder?.Finish();
         Preferences.Save();
         if (Options.PrintStateHash) _out.WriteLine("state-hash " + StateHash.Format(StateHash.Compute(World)));
         if (Options.Bench) _out.WriteLine(Stats.ToJson(Options.Headless ? "headless" : "window"));
@@ -128,6 +161,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        Recorder?.Dispose();
+        Replay?.Dispose();
         World.Log.LineWritten -= EchoProblems;
         World.Dispose();
     }

@@ -5,7 +5,8 @@ namespace Haunt.Desktop;
 
 /// <summary>
 /// The frame loop with no window: the same world ticks as fast as the machine allows, each frame exactly 1/60 s
-/// long, so a headless run with the same seed and input always ends in the same state.
+/// long (or as long as a replayed log says), so a headless run with the same seed and input always ends in the same
+/// state.
 /// </summary>
 internal sealed class HeadlessLoop : IFrameLoop
 {
@@ -14,9 +15,9 @@ internal sealed class HeadlessLoop : IFrameLoop
         host.StartGame();
         var clock = Stopwatch.StartNew();
         var first = true;
-        while (!host.ShouldStop)
+        while (!host.ShouldStop && host.TryNextFrameTime(HeadlessRunner.DefaultFrameTime, out var dt))
         {
-            host.TickTimed(HeadlessRunner.DefaultFrameTime, clock);
+            host.TickTimed(dt, clock);
             if (first)
             {
                 host.Stats.MarkFirstFrame();

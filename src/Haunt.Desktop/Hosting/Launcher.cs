@@ -27,6 +27,7 @@ public static class Launcher
         }
 
         var options = parse.Options;
+        if (options.ReplayPath != null) return Recording.ReplayRun.Run(options, output, error, contentRoot);
         // A headless autoplay run always ends: by its result, or after two minutes of game time per level.
         if (options is { Headless: true, Autoplay: true, Seconds: null })
             options = options with { Seconds = DefaultAutoplaySeconds * (options.PlayLevels ?? 1) };
@@ -44,8 +45,17 @@ public static class Launcher
         using (host)
         {
             AutoplayDirector? director = null;
-            host.StartUp = options.Showcase ? ShowcaseStartUp : h => director = GameStartUp(h, output);
+            ContentWatch? watch = null;
+            MonkeyPlayer? monkey = null;
+            host.StartUp = options.Showcase ? ShowcaseStartUp : h =>
+            {
+                director = GameStartUp(h, output);
+                if (h.Options.Watch) watch = Watch(h);
+                if (options.Monkey) monkey = MonkeyPlayer.Install(h.World, h.World.Random.Seed);
+            };
             var code = host.Run();
+            watch?.Dispose();
+            if (monkey != null) return Recording.MonkeyRun.Report(monkey, host, output, code);
             if (code == ExitCodes.Ok && director is { Outcome: AutoplayOutcome.Running } && options.Headless)
             {
                 output.WriteLine("result: timeout");
@@ -58,7 +68,7 @@ public static class Launcher
     public const float DefaultAutoplaySeconds = 120f;
 
     /// <summary>Starts the game; with autoplay, reports each level's result and ends a headless run with it.</summary>
-    private static AutoplayDirector? GameStartUp(GameHost host, TextWriter output)
+    internal static AutoplayDirector? GameStartUp(GameHost host, TextWriter output)
     {
         PlatformServices.RegisterDesktop(host.World);
         // Headless there is no panel to read and no menu to go back to: a level that cannot be built ends the run.
@@ -79,6 +89,13 @@ public static class Launcher
             if (host.Options.Headless) host.Lifetime.Quit(outcome == AutoplayOutcome.Won ? ExitCodes.Ok : ExitCodes.AutoplayLost);
         };
         return director;
+    }
+
+    /// <summary>--watch: each saved content file reloads the level in play, as F5 does.</summary>
+    private static ContentWatch Watch(GameHost host)
+    {
+        host.World.Log.Info($"watching {host.ContentRoot}: a saved content file reloads the level in play");
+        return new ContentWatch(host.ContentRoot, LevelReload.Install(host.World).Request);
     }
 
     /// <summary>The renderer's scene with the interface showcase over it.</summary>

@@ -14,7 +14,8 @@ internal static class MeshAppender
         return (m.EffectiveBaseColor, Packing.Emission(m.EffectiveEmission, m.shader == "Unlit"));
     }
 
-    public static void Append(GeometryBatch batch, ShapeRenderer r, in Matrix4x4 world, EngineColor color, Vector4 emission)
+    /// <param name="coarse">Round shapes with half their segments whatever their size (the low quality's).</param>
+    public static void Append(GeometryBatch batch, ShapeRenderer r, in Matrix4x4 world, EngineColor color, Vector4 emission, bool coarse = false)
     {
         var rgba = Packing.Rgba(color);
         var normalMatrix = NormalMatrix(world);
@@ -25,7 +26,7 @@ internal static class MeshAppender
             return;
         }
         if (r.mesh == PrimitiveMesh.None) return;
-        var g = PrimitiveGeometry.For(r.mesh, IsSmall(world));
+        var g = PrimitiveGeometry.For(r.mesh, coarse || IsSmall(world));
         batch.Reserve(g.Count);
         var pos = g.Positions;
         var nrm = g.Normals;
@@ -61,10 +62,10 @@ internal static class MeshAppender
     }
 
     /// <summary>The renderer's shape blown up along its smoothed normals; drawn showing only its inside, it rims the object.</summary>
-    public static void AppendHull(GeometryBatch batch, ShapeRenderer r, in Matrix4x4 world, float width, uint rgba)
+    public static void AppendHull(GeometryBatch batch, ShapeRenderer r, in Matrix4x4 world, float width, uint rgba, bool coarse = false)
     {
         if (r.Dynamic != null || r.mesh is PrimitiveMesh.None or PrimitiveMesh.Plane or PrimitiveMesh.Quad) return;
-        var g = PrimitiveGeometry.For(r.mesh, IsSmall(world));
+        var g = PrimitiveGeometry.For(r.mesh, coarse || IsSmall(world));
         var normalMatrix = NormalMatrix(world);
         batch.Reserve(g.Count);
         var pos = g.Positions;

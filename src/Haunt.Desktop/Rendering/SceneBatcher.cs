@@ -12,7 +12,7 @@ namespace Haunt.Desktop.Rendering;
 internal sealed class SceneBatcher : IDisposable
 {
     private readonly StaticGeometryCache _static = new();
-    private readonly GeometryBatch _opaque = new(16384);
+    private readonly MovingBatch _moving = new(16384);
     private readonly GeometryBatch _hulls = new(4096);
     private readonly GeometryBatch _blended = new(16384);
     private readonly GeometryBatch _additive = new(4096);
@@ -22,22 +22,50 @@ internal sealed class SceneBatcher : IDisposable
     private SortItem[] _sort = new SortItem[64];
     private readonly PoseOffsets _poses = new();
 
-    public GeometryBatch Static { get; private set; } = null!;
-    public GeometryBatch Opaque => _opaque;
+    private readonly List<StaticChunk> _visibleStatic = new();
+
+    /// <summary>The chunks of level geometry the view may see this frame (small things' chunks first, the large pieces' last).</summary>
+    public IReadOnlyList<StaticChunk> VisibleStatic => _visibleStatic;
+
+    /// <summary>Every chunk of level geometry, seen or not.</summary>
+    public IReadOnlyList<StaticChunk> StaticChunks => _static.Chunks;
+
+    /// <summary>Corners of level geometry in all chunks.</summary>
+    public int StaticCorners
+    {
+        get
+        {
+            var n = 0;
+            var chunks = _static.Chunks;
+            for (var i = 0; i < chunks.Count; i++) n += chunks[i].Batch.Count;
+            return n;
+        }
+    }
+    public GeometryBatch Opaque => _moving.Batch;
+
+    /// <summary>Moving renderers placed again in the last fill (the rest kept their corners from the frame before).</summary>
+    public int OpaquePlaced => _moving.Placed;
     public GeometryBatch Hulls => _hulls;
     public GeometryBatch Blended => _blended;
     public GeometryBatch Additive => _additive;
     public GeometryBatch GlowHulls => _glowHulls;
     public int StaticRebuilds => _static.Rebuilds;
-    public int Corners => (Static?.Count ?? 0) + _opaque.Count + _hulls.Count + _blended.Count + _additive.Count + _glowHulls.Count;
+    public int Corners => VisibleStaticCorners + _moving.Batch.Count + _hulls.Count + _blended.Count + _additive.Count + _glowHulls.Count;
 
     /// <param name="particleShare">The share of each effect's live particles drawn (the quality level's).</param>
-    public void Fill(GameWorld world, in ViewSetup view, PostProcessVolume? halos, float particleShare = 1f)
+    /// <param name="coarse">Moving round shapes with half their segments (the low quality's).</param>
+    public void Fill(GameWorld world, in ViewSetup view, PostProcessVolume? halos, float particleShare = 1f, bool coarse = false)
     {
         var registry = world.Rendering;
         _poses.Collect(world);
-        Static = _static.Refresh(world, registry, view.CullingMask);
-        _opaque.Clear();
+        var chunks = _static.Refresh(world, registry, view.CullingMask);
+        _visibleStatic.Clear();
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.Batch.Count >= 3 && view.MaySee(c.Centre, c.Radius)) _visibleStatic.Add(c);
+        }
+        _moving.Begin();
         _hulls.Clear();
         _blended.Clear();
         _additive.Clear();
@@ -59,12 +87,14 @@ internal sealed class SceneBatcher : IDisposable
             if (!transparent)
             {
                 var (color, emission) = MeshAppender.Look(r.sharedMaterial);
-                MeshAppender.Append(_opaque, r, world4, color, emission);
+                _moving.Add(r, world4, color, emission, coarse);
                 continue;
             }
             if (sortCount == _sort.Length) Array.Resize(ref _sort, _sort.Length * 2);
             _sort[sortCount++] = new SortItem(view.Depth((lo + hi) * 0.5f), i, SortKind.Mesh);
         }
+
+        _moving.End();
 
         // Outlines rim every mesh renderer of their object and its children.
         if (registry.OutlinesOn)
@@ -81,7 +111,7 @@ internal sealed class SceneBatcher : IDisposable
                 {
                     var r = _outlined[k];
                     if (!r.IsActiveAndEnabled) continue;
-                    MeshAppender.AppendHull(_hulls, r, _poses.WorldMatrix(r.Transform), o.outlineWidth, rgba);
+                    MeshAppender.AppendHull(_hulls, r, _poses.WorldMatrix(r.Transform), o.outlineWidth, rgba, coarse);
                 }
             }
             _outlined.Clear();
@@ -102,8 +132,8 @@ internal sealed class SceneBatcher : IDisposable
                 var r = meshes[i];
                 if (!Layered(r.GameObject, mask) || !Layered(r.GameObject, glow.layerMask)) continue;
                 var world4 = _poses.WorldMatrix(r.Transform);
-                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width * 0.45f, strong);
-                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width, faint);
+                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width * 0.45f, strong, coarse);
+                MeshAppender.AppendHull(_glowHulls, r, world4, glow.width, faint, coarse);
             }
         }
 
@@ -147,7 +177,7 @@ internal sealed class SceneBatcher : IDisposable
             {
                 var r = meshes[item.index];
                 var (color, emission) = MeshAppender.Look(r.sharedMaterial);
-                MeshAppender.Append(_blended, r, _poses.WorldMatrix(r.Transform), color, emission);
+                MeshAppender.Append(_blended, r, _poses.WorldMatrix(r.Transform), color, emission, coarse);
             }
             else
             {
@@ -168,12 +198,22 @@ internal sealed class SceneBatcher : IDisposable
         }
     }
 
+    private int VisibleStaticCorners
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _visibleStatic) n += c.Batch.Count;
+            return n;
+        }
+    }
+
     private static bool Layered(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
 
     public void Dispose()
     {
         _static.Dispose();
-        _opaque.Dispose();
+        _moving.Dispose();
         _hulls.Dispose();
         _blended.Dispose();
         _additive.Dispose();

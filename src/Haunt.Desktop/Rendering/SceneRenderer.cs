@@ -30,7 +30,11 @@ public sealed class SceneRenderer : IDisposable
     private LitShader? _vertexLit;
     private PostProcessor? _post;
     private readonly SceneTarget _target = new();
-    // HAUNT_RESOLUTION_GUARD=off holds the quality's own resolution, for measuring one resolution at a time.
+    // For measuring one resolution at a time: HAUNT_RESOLUTION_GUARD=off holds the quality's own resolution, and
+    // HAUNT_RENDER_SCALE=S (0.05 to 1) replaces it.
+    private static readonly float? ScaleOverride =
+        float.TryParse(Environment.GetEnvironmentVariable("HAUNT_RENDER_SCALE"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) && s is >= 0.05f and <= 1f ? s : null;
     private readonly ResolutionGuard _guard = new() { Enabled = Environment.GetEnvironmentVariable("HAUNT_RESOLUTION_GUARD") != "off" };
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Camera? _camera;
@@ -69,17 +73,17 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameWorld world, int screenWidth, int screenHeight)
     {
         var started = Stopwatch.GetTimestamp();
-        EnsureShaders();
+        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
+        var profile = GraphicsSettings.ProfileOf(quality);
+        EnsureShaders((ScaleOverride ?? profile.RenderScale) < 1f);
         var camera = FindCamera(world);
         if (camera == null || screenWidth <= 0 || screenHeight <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        var quality = ForcedQuality ?? world.Services.TryGet<GraphicsSettings>()?.Quality ?? GraphicsQuality.High;
         _lastQuality = quality;
-        var profile = GraphicsSettings.ProfileOf(quality);
-        _guard.SetCeiling(profile.RenderScale);
+        _guard.SetCeiling(ScaleOverride ?? profile.RenderScale);
         var (width, height) = SceneTarget.SizeFor(screenWidth, screenHeight, _guard.Scale);
         var scaled = width < screenWidth || height < screenHeight;
 
@@ -141,11 +145,12 @@ public sealed class SceneRenderer : IDisposable
         var levelShader = profile.PerPixelStaticLighting ? _shader! : _vertexLit!;
         _shader!.Apply(view, registry);
         if (!profile.PerPixelStaticLighting) _vertexLit!.Apply(view, registry);
-        _batches.Fill(world, view, halos, profile.ParticleShare);
+        _batches.Fill(world, view, halos, profile.ParticleShare, profile.CoarseRoundShapes);
 
         DrawBatch(_batches.Opaque, _shader, DrawPass.Opaque);
         // Level geometry after the things standing on it: the depth test then spares shading the floor under them.
-        DrawBatch(_batches.Static, levelShader, DrawPass.Opaque);
+        var level = _batches.VisibleStatic;
+        for (var i = 0; i < level.Count; i++) DrawBatch(level[i].Batch, levelShader, DrawPass.Opaque);
         DrawBatch(_batches.Hulls, _shader, DrawPass.Hull);
         DrawBatch(_batches.GlowHulls, _shader, DrawPass.GlowHull);
         DrawBatch(_batches.Blended, _shader, DrawPass.Blended);
@@ -200,12 +205,12 @@ public sealed class SceneRenderer : IDisposable
         return GraphicsSettings.ProfileOf(quality).Msaa ? ConfigFlags.Msaa4xHint : 0;
     }
 
-    private void EnsureShaders()
+    private void EnsureShaders(bool offScreen)
     {
         if (_shader != null) return;
         _shader = new LitShader(_shaderFolder);
         _vertexLit = new LitShader(_shaderFolder, LitShader.PerVertex);
-        ShaderWarmUp.Run(_shader, _vertexLit);
+        ShaderWarmUp.Run(_shader, _vertexLit, offScreen);
     }
 
     /// <summary>

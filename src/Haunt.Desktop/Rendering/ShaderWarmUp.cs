@@ -6,13 +6,14 @@ namespace Haunt.Desktop.Rendering;
 
 /// <summary>
 /// Draws one tiny triangle with every shader and in every state the scene and the interface use, into the window
-/// and into an off-screen target, before the first real frame. A GL driver (the software rasteriser most of all)
+/// and (when the scene is drawn smaller than the window) into an off-screen target, before the first real frame. A GL driver (the software rasteriser most of all)
 /// compiles the code for a shader and state only when it is first drawn with; without this the first frames of
 /// play each pay for a few such compilations. The triangles are covered by the frame drawn after them.
 /// </summary>
 internal static class ShaderWarmUp
 {
-    public static void Run(LitShader perPixel, LitShader perVertex)
+    /// <param name="offScreen">Whether the scene is drawn into an off-screen target (the code differs per target kind).</param>
+    public static void Run(LitShader perPixel, LitShader perVertex, bool offScreen)
     {
         using var batch = new GeometryBatch(3);
         // A sliver in the window's corner, in clip space, lit and unlit corners both.
@@ -22,13 +23,16 @@ internal static class ShaderWarmUp
         perPixel.SetViewProjection(Matrix4x4.Identity);
         perVertex.SetViewProjection(Matrix4x4.Identity);
 
-        DrawEveryState(batch, perPixel, perVertex);
+        if (!offScreen) DrawEveryState(batch, perPixel, perVertex);
         var target = Raylib.LoadRenderTexture(8, 8);
         try
         {
-            Raylib.BeginTextureMode(target);
-            DrawEveryState(batch, perPixel, perVertex);
-            Raylib.EndTextureMode();
+            if (offScreen)
+            {
+                Raylib.BeginTextureMode(target);
+                DrawEveryState(batch, perPixel, perVertex);
+                Raylib.EndTextureMode();
+            }
             // The stretched scene picture and the interface's textured quads.
             Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, 8, -8), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0f, Raylib_cs.Color.White);

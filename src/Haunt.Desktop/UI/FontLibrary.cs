@@ -29,12 +29,12 @@ internal sealed unsafe class FontBake
 
     private readonly Task<List<Atlas>> _work;
 
-    private FontBake(string path, int[] codepoints, List<string> problems)
+    private FontBake(string path, int[] codepoints, List<string> problems, string? cacheFolder)
     {
         Path = path;
         GlyphCount = codepoints.Length;
         Problems = problems;
-        _work = Task.Run(() => Bake(path, codepoints, problems));
+        _work = Task.Run(() => Bake(path, codepoints, problems, cacheFolder));
     }
 
     public string Path { get; }
@@ -43,17 +43,21 @@ internal sealed unsafe class FontBake
     /// <summary>What went wrong while baking, for the main thread to log (the log is not the worker's to write).</summary>
     public List<string> Problems { get; }
 
-    /// <summary>Starts baking the default font with the game's characters; null when the font file is missing.</summary>
-    public static FontBake? Start(string contentRoot, string extraText = "")
+    /// <summary>
+    /// Starts baking the default font with the game's characters; null when the font file is missing. With a
+    /// <paramref name="cacheFolder"/> the atlases are read from there when an earlier run baked the same (see
+    /// <see cref="Rendering.FontAtlasCache"/>), and kept there otherwise.
+    /// </summary>
+    public static FontBake? Start(string contentRoot, string extraText = "", string? cacheFolder = null)
     {
         var path = System.IO.Path.Combine(contentRoot, FontLibrary.DefaultFontFile);
         if (!File.Exists(path)) return null;
-        return new FontBake(path, GlyphSet.Collect(contentRoot, extraText), new List<string>());
+        return new FontBake(path, GlyphSet.Collect(contentRoot, extraText), new List<string>(), cacheFolder);
     }
 
     public List<Atlas> Wait() => _work.GetAwaiter().GetResult();
 
-    private static List<Atlas> Bake(string path, int[] codepoints, List<string> problems)
+    private static List<Atlas> Bake(string path, int[] codepoints, List<string> problems, string? cacheFolder)
     {
         var result = new List<Atlas>();
         var large = 0;
@@ -68,9 +72,17 @@ internal sealed unsafe class FontBake
             problems.Add($"no size of {path} fits an atlas for {codepoints.Length} characters");
             return result;
         }
-        var bytes = File.ReadAllBytes(path);
         // One large face for titles and one at half its size for body text: scaling down by more than half blurs.
-        foreach (var size in new[] { large, Math.Max(16, large / 2) })
+        int[] sizes = [large, Math.Max(16, large / 2)];
+        var cacheFile = cacheFolder == null ? null : Rendering.FontAtlasCache.FileFor(cacheFolder, path, codepoints, sizes);
+        if (cacheFile != null && Rendering.FontAtlasCache.TryLoad(cacheFile) is { } cached)
+        {
+            foreach (var e in cached)
+                result.Add(new Atlas { size = e.Size, count = e.Count, glyphs = (GlyphInfo*)e.Glyphs, recs = (Rectangle*)e.Recs, image = e.Image });
+            return result;
+        }
+        var bytes = File.ReadAllBytes(path);
+        foreach (var size in sizes)
         {
             fixed (byte* data = bytes)
             fixed (int* cps = codepoints)
@@ -83,9 +95,12 @@ internal sealed unsafe class FontBake
                 }
                 Rectangle* recs = null;
                 var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+                Rendering.FontAtlasCache.MakeMipmaps(ref image);
                 result.Add(new Atlas { size = size, count = codepoints.Length, glyphs = glyphs, recs = recs, image = image });
             }
         }
+        if (cacheFile != null && result.Count == sizes.Length)
+            Rendering.FontAtlasCache.Save(cacheFile, result.ConvertAll(a => new Rendering.FontAtlasCache.Entry(a.size, a.count, (nint)a.glyphs, (nint)a.recs, a.image)));
         return result;
     }
 }
@@ -123,7 +138,6 @@ internal sealed unsafe class FontLibrary : IDisposable
                     Texture = Raylib.LoadTextureFromImage(atlas.image),
                 };
                 Raylib.UnloadImage(atlas.image);
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 _faces.Add(new BakedFont(font, owned: true));
             }

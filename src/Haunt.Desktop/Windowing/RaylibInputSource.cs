@@ -32,6 +32,8 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         (KeyboardKey.Tab, KeyCode.Tab),
         (KeyboardKey.LeftShift, KeyCode.LeftShift),
         (KeyboardKey.E, KeyCode.E),
+        (KeyboardKey.F5, KeyCode.F5),
+        (KeyboardKey.F9, KeyCode.F9),
     ];
 
     private static readonly (GamepadButton button, GamepadButtons code)[] PadMap =

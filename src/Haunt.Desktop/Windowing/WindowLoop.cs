@@ -9,7 +9,7 @@ namespace Haunt.Desktop.Windowing;
 /// the game itself), feeds the world the window's input and real frame times, draws the scene and the interface each frame,
 /// toggles full screen on F11, saves the --screenshot when due, and closes when the window is closed or the run
 /// should stop. Escape is the game's back key, never "quit". Losing focus or being minimised is reported to the game
-/// as the application pausing, and getting focus back as it resuming.
+/// as the application pausing, and getting focus back as it resuming (through the input, so input logs keep it).
 /// </summary>
 internal sealed class WindowLoop : IFrameLoop
 {
@@ -27,7 +27,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
-        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts);
+        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts, Path.Combine(host.DataFolder, "cache"));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -79,15 +79,12 @@ internal sealed class WindowLoop : IFrameLoop
         var pacer = new FramePacer(host.World.Time.TargetFrameRate);
         var frameStart = Stopwatch.GetTimestamp();
         var first = true;
-        // An autoplay plays on whether or not anybody watches the window.
-        var attention = o.Autoplay ? null : new WindowAttention();
+        // The window's focus reaches the game through the frame's input (see WindowAttentionSystem).
         var lastFrameSeconds = HeadlessRunner.DefaultFrameTime;
         while (!Raylib.WindowShouldClose())
         {
-            if (attention?.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } away)
-                Game.ApplicationPause.Report(host.World, away);
-            // The first frame has no measured length yet; later ones use the real time between frames.
-            var dt = first ? HeadlessRunner.DefaultFrameTime : lastFrameSeconds;
+            // The first frame has no measured length yet; later ones use the real time between frames (or the log's).
+            if (!host.TryNextFrameTime(first ? HeadlessRunner.DefaultFrameTime : lastFrameSeconds, out var dt)) break;
             host.World.Tick(dt);
             if (host.World.Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             var updated = Stopwatch.GetTimestamp();
@@ -108,6 +105,7 @@ internal sealed class WindowLoop : IFrameLoop
             }
             painter.Draw(host.World);
             FocusFrame.Draw(host.World);
+            host.World.GetSystem<Recording.LostRunReport>()?.DrawNotice();
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.

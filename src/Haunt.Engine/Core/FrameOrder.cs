@@ -45,4 +45,7 @@ public static class FrameOrder
 
     /// <summary>Audio: in EndFrame, after the UI, once the frame's game code has asked for its sounds.</summary>
     public const int Audio = 600;
+
+    /// <summary>The live reload of the level in play: in EndFrame, last, so a level is swapped between two whole frames.</summary>
+    public const int ContentReload = 700;
 }

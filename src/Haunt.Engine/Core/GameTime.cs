@@ -31,6 +31,9 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>The frame's length exactly as the frame loop gave it, before any limit (input logs keep it).</summary>
+    public float RealDeltaTime { get; private set; }
+
     /// <summary>Scaled seconds since the world started (the fixed-step clock inside fixed updates).</summary>
     public float Now => InFixedStep ? FixedTime : FrameTime;
 
@@ -53,6 +56,7 @@ public sealed class GameTime
 
     internal void BeginFrame(float realDelta)
     {
+        RealDeltaTime = realDelta;
         if (realDelta < 0f) realDelta = 0f;
         RealtimeSinceStartup += realDelta;
         var unscaled = MathF.Min(realDelta, MaximumDeltaTime);

@@ -56,11 +56,23 @@ public sealed record LaunchOptions
     /// <summary>Play this many levels in a row, then quit.</summary>
     public int? PlayLevels { get; init; }
 
+    /// <summary>Reload the level in play whenever a content file changes (F5 does it by hand).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>The picture quality to draw at ("low", "medium", "high") and keep; null uses the stored one.</summary>
     public string? Quality { get; init; }
 
     /// <summary>Save one frame's drawing (its triangles, shader settings and state changes) to this file, then quit.</summary>
     public string? CaptureFramePath { get; init; }
+
+    /// <summary>Write every input of the run, frame by frame, to this input log.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Let a random player play (its choices seeded by <see cref="Seed"/>); the run is recorded as an input log.</summary>
+    public bool Monkey { get; init; }
+
+    /// <summary>Play this input log back instead of reading the player's input.</summary>
+    public string? ReplayPath { get; init; }
 
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;

@@ -146,7 +146,31 @@ public sealed class InputSample
         extraTouches[extraTouchCount++] = new TouchSample { fingerId = fingerId, position = position };
     }
 
-    internal void ClearForPoll()
+    /// <summary>Copies everything into another sample (without allocating).</summary>
+    public void CopyTo(InputSample other)
+    {
+        other.screenSize = screenSize;
+        other.pointerHeld = pointerHeld;
+        other.pointerPosition = pointerPosition;
+        other.secondaryHeld = secondaryHeld;
+        other.middleHeld = middleHeld;
+        other.scroll = scroll;
+        other.keys = keys;
+        other.gamepadConnected = gamepadConnected;
+        other.gamepadStick = gamepadStick;
+        other.gamepadButtons = gamepadButtons;
+        other.windowFocused = windowFocused;
+        other.windowMinimised = windowMinimised;
+        Array.Copy(extraTouches, other.extraTouches, extraTouchCount);
+        other.extraTouchCount = extraTouchCount;
+        Array.Copy(typed, other.typed, typedCount);
+        other.typedCount = typedCount;
+        Array.Copy(transitions, other.transitions, transitionCount);
+        other.transitionCount = transitionCount;
+    }
+
+    /// <summary>Empties the sample for a new poll; the screen size stays.</summary>
+    public void ClearForPoll()
     {
         pointerHeld = false;
         transitionCount = 0;

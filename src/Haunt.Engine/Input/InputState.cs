@@ -162,8 +162,8 @@ public sealed class InputState : IWorldSystem
     /// <summary>The sample the source filled at the last poll (valid until the next one; recorders read it).</summary>
     public InputSample LastSample => _sample;
 
-    /// <summary>Called after every poll with the source's sample, before this frame's answers are worked out (input logs listen here).</summary>
-    public Action<InputSample>? Sampled { get; set; }
+    /// <summary>Raised after every poll with the source's sample, before this frame's answers are worked out (input logs listen here).</summary>
+    public event Action<InputSample>? Sampled;
 
     /// <summary>Takes a new sample from the source. The world does this each frame; tools may call it to re-read at once.</summary>
     public void Poll()

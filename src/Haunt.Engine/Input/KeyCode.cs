@@ -26,6 +26,12 @@ public enum KeyCode
 
     /// <summary>Possess what is highlighted, beside W A S D (Return does the same beside the arrows).</summary>
     E,
+
+    /// <summary>Reload the level being played from its files (a designer's key).</summary>
+    F5,
+
+    /// <summary>On a lost level's screen, save the run as an input log for a report.</summary>
+    F9,
 }
 
 /// <summary>A set of held keys as a bit mask, so a frame's keyboard state is copied without allocating.</summary>

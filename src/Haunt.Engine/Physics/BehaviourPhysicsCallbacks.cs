@@ -41,68 +41,27 @@ public abstract partial class Behaviour
 
     protected virtual void OnCollisionExit2D(Collision2D collision) { }
 
-    // ----- dispatch, one try block per callback so no delegate is made per call -----
+    // ----- dispatch, one try block for all of them so no delegate is made per call -----
 
-    internal void InvokeContact(ContactCallback which, Collider other)
+    /// <summary>Calls one contact callback: <paramref name="arg"/> is the other collider (triggers) or the collision.</summary>
+    internal void InvokeContact(ContactCallback which, object arg)
     {
         try
         {
             switch (which)
             {
-                case ContactCallback.TriggerEnter: OnTriggerEnter(other); break;
-                case ContactCallback.TriggerStay: OnTriggerStay(other); break;
-                case ContactCallback.TriggerExit: OnTriggerExit(other); break;
-            }
-        }
-        catch (Exception ex)
-        {
-            Fault(ex, CallbackName(which));
-        }
-    }
-
-    internal void InvokeContact(ContactCallback which, Collision collision)
-    {
-        try
-        {
-            switch (which)
-            {
-                case ContactCallback.CollisionEnter: OnCollisionEnter(collision); break;
-                case ContactCallback.CollisionStay: OnCollisionStay(collision); break;
-                case ContactCallback.CollisionExit: OnCollisionExit(collision); break;
-            }
-        }
-        catch (Exception ex)
-        {
-            Fault(ex, CallbackName(which));
-        }
-    }
-
-    internal void InvokeContact(ContactCallback which, Collider2D other)
-    {
-        try
-        {
-            switch (which)
-            {
-                case ContactCallback.TriggerEnter2D: OnTriggerEnter2D(other); break;
-                case ContactCallback.TriggerStay2D: OnTriggerStay2D(other); break;
-                case ContactCallback.TriggerExit2D: OnTriggerExit2D(other); break;
-            }
-        }
-        catch (Exception ex)
-        {
-            Fault(ex, CallbackName(which));
-        }
-    }
-
-    internal void InvokeContact(ContactCallback which, Collision2D collision)
-    {
-        try
-        {
-            switch (which)
-            {
-                case ContactCallback.CollisionEnter2D: OnCollisionEnter2D(collision); break;
-                case ContactCallback.CollisionStay2D: OnCollisionStay2D(collision); break;
-                case ContactCallback.CollisionExit2D: OnCollisionExit2D(collision); break;
+                case ContactCallback.TriggerEnter: OnTriggerEnter((Collider)arg); break;
+                case ContactCallback.TriggerStay: OnTriggerStay((Collider)arg); break;
+                case ContactCallback.TriggerExit: OnTriggerExit((Collider)arg); break;
+                case ContactCallback.CollisionEnter: OnCollisionEnter((Collision)arg); break;
+                case ContactCallback.CollisionStay: OnCollisionStay((Collision)arg); break;
+                case ContactCallback.CollisionExit: OnCollisionExit((Collision)arg); break;
+                case ContactCallback.TriggerEnter2D: OnTriggerEnter2D((Collider2D)arg); break;
+                case ContactCallback.TriggerStay2D: OnTriggerStay2D((Collider2D)arg); break;
+                case ContactCallback.TriggerExit2D: OnTriggerExit2D((Collider2D)arg); break;
+                case ContactCallback.CollisionEnter2D: OnCollisionEnter2D((Collision2D)arg); break;
+                case ContactCallback.CollisionStay2D: OnCollisionStay2D((Collision2D)arg); break;
+                case ContactCallback.CollisionExit2D: OnCollisionExit2D((Collision2D)arg); break;
             }
         }
         catch (Exception ex)

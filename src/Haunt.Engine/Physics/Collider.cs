@@ -12,48 +12,16 @@ namespace Haunt.Engine;
 /// A collider joins the physics world when its object becomes active and leaves when it is deactivated,
 /// disabled or destroyed; the change is seen by the next step or query.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsCollider<Rigidbody, Collider>
 {
-    private bool _enabled = true;
-
-    /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
-    public bool isTrigger;
-
     // ----- run-time state, owned by the physics world -----
-    internal int id;
-    internal bool registered;
-    internal bool pending;
-    internal Rigidbody? attached;
     internal RigidBody? ownBody;          // the static body of a collider without a rigid body
     internal readonly List<RigidBodyShape> shapes = new(1);
-    internal int seenTransformVersion = -1;
     internal Vector3 builtScale;
     internal Vector3 builtOffset;
     internal Quaternion builtRotation = Quaternion.Identity;
 
-    public bool Enabled
-    {
-        get => _enabled;
-        set
-        {
-            if (_enabled == value) return;
-            _enabled = value;
-            if (IsAttached) RefreshLifecycle();
-        }
-    }
-
-    /// <summary>Lower-case alias kept for data files and bindings ("enabled").</summary>
-    public bool enabled { get => Enabled; set => Enabled = value; }
-
-    /// <summary>The rigid body this collider moves with, or null for static geometry.</summary>
-    public Rigidbody? attachedRigidbody
-    {
-        get
-        {
-            if (IsAttached && GameObject.Scene != null) World.Physics.FlushPending();
-            return attached;
-        }
-    }
+    private protected sealed override PhysicsMembers<Rigidbody, Collider> Members => World.Physics.Members;
 
     /// <summary>The world-space box around the volume (empty when the collider is not in the physics world).</summary>
     public Bounds bounds
@@ -62,7 +30,7 @@ public abstract class Collider : Component
         {
             if (!IsAttached) return default;
             var physics = World.Physics;
-            physics.FlushPending();
+            physics.Members.Flush();
             physics.SyncTransforms();
             if (shapes.Count == 0) return default;
             var box = shapes[0].WorldBoundingBox;
@@ -70,28 +38,6 @@ public abstract class Collider : Component
             return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
         }
     }
-
-    internal bool ShouldBeInWorld => !IsDestroyed && _enabled && GameObject.ActiveInHierarchy;
-
-    internal override void RefreshLifecycle() => World.Physics.MarkPending(this);
-
-    internal override void DestroyNow()
-    {
-        base.DestroyNow();
-        if (registered || pending) World.Physics.MarkPending(this);
-    }
-
-    /// <summary>True when the settings that shape the volume differ from those it was built with.</summary>
-    internal abstract bool GeometryChanged();
-
-    /// <summary>False when a setting that shapes the volume is not a finite number: such a volume is not built.</summary>
-    internal abstract bool GeometryFinite();
-
-    /// <summary>Records the settings as built (also when they were refused, so they do not look changed again).</summary>
-    internal abstract void RememberGeometry();
-
-    /// <summary>Set while the volume could not be built from non-finite numbers; the collider then has no shapes.</summary>
-    internal bool refused;
 
     /// <summary>Equal as stored, so a NaN setting compares equal to itself and does not look changed every step.</summary>
     private protected static bool Same(float a, float b) => a.Equals(b);

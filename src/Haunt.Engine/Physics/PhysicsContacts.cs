@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -8,92 +6,31 @@ using Jitter2.LinearMath;
 
 namespace Haunt.Engine;
 
-/// <summary>
-/// Which pairs report, and when. Triggers come from our own overlap pass after every step, because the library
-/// never tests pairs in which no body is dynamic: a kinematic character walking into a static volume must still
-/// report. Solid contacts come from the library's contact manifolds.
-/// <list type="bullet">
-/// <item>A pair reports only if at least one of its colliders belongs to a rigid body (static against static never
-/// reports), the two are not on the same body, and the layer matrix lets their layers collide.</item>
-/// <item>Enter comes in the step in which the overlap (or touch) is first found, Stay in each following step while it
-/// lasts, Exit in the first step it is gone. A collider that is disabled, deactivated or destroyed ends its pairs:
-/// the other side gets Exit in the next step; the side that left gets nothing.</item>
-/// <item>Stay stops while every body of the pair sleeps; the pair does not end.</item>
-/// <item>Both sides are told: behaviours on the collider's object and, if different, on its body's object.</item>
-/// </list>
-/// </summary>
-public sealed partial class PhysicsWorld
+/// <summary>What a 3D contact event carries besides its pair: up to four points seen from A, the push, the speeds.</summary>
+internal struct ContactDetail
 {
-    private struct PairState
-    {
-        public Collider A;
-        public Collider B;
-        public Rigidbody? BodyA;
-        public Rigidbody? BodyB;
-        public int Stamp;
-    }
+    public int ContactCount;
+    public ContactBuffer Points; // seen from A: normals point from B to A
+    public Vector3 ImpulseOnA;
+    public Vector3 VelocityA;
+    public Vector3 VelocityB;
+}
 
-    private struct ContactEvent
-    {
-        public ContactCallback Kind;
-        public Collider A;
-        public Collider B;
-        public Rigidbody? BodyA;
-        public Rigidbody? BodyB;
-        public int ContactCount;
-        public ContactBuffer Points; // seen from A: normals point from B to A
-        public Vector3 ImpulseOnA;
-        public Vector3 VelocityA;
-        public Vector3 VelocityB;
-    }
-
-    private readonly Dictionary<long, PairState> _triggerPairs = new(256);
-    private readonly Dictionary<long, PairState> _collisionPairs = new(256);
-    private readonly Dictionary<long, int> _eventOfPair = new(64);
+/// <summary>
+/// The 3D world's side of the contact rules (see <see cref="ContactBook{TBody, TCollider, TDetail}"/>): triggers come
+/// from our own overlap pass over the library's tree after every step, solid contacts from the library's contact
+/// manifolds.
+/// </summary>
+public sealed partial class PhysicsWorld : IContactLibrary<Rigidbody, Collider, ContactDetail>
+{
+    private readonly ContactBook<Rigidbody, Collider, ContactDetail> _contacts;
     private readonly List<Collider> _triggers = new(128);
-    private ContactEvent[] _events = new ContactEvent[64];
-    private int _eventCount;
-    private int _stamp;
     private readonly Collision _collision = new();
-
-    private static long PairKey(Collider a, Collider b) =>
-        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
-
-    private ref ContactEvent AddEvent(ContactCallback kind, in PairState pair)
-    {
-        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-        ref var e = ref _events[_eventCount++];
-        e = default;
-        e.Kind = kind;
-        e.A = pair.A;
-        e.B = pair.B;
-        e.BodyA = pair.BodyA;
-        e.BodyB = pair.BodyB;
-        return ref e;
-    }
-
-    private static bool Asleep(Rigidbody? a, Rigidbody? b)
-    {
-        // Static sides do not count; a pair with one awake body keeps reporting.
-        var anyBody = false;
-        if (a?.body is { } ba)
-        {
-            anyBody = true;
-            if (ba.IsActive) return false;
-        }
-        if (b?.body is { } bb)
-        {
-            anyBody = true;
-            if (bb.IsActive) return false;
-        }
-        return anyBody;
-    }
 
     // ----- triggers -----
 
     private void FindTriggerPairs()
     {
-        _stamp++;
         _triggers.Clear();
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
@@ -112,41 +49,15 @@ public sealed partial class PhysicsWorld
             {
                 var proxy = _candidates[ci];
                 var other = ShapeOwner.Of(proxy);
-                if (other == null || ReferenceEquals(other, trigger)) continue;
-                // Two triggers meet once, from the side with the smaller id.
-                if (other.isTrigger && other.id < trigger.id) continue;
-                if (trigger.attached == null && other.attached == null) continue;
-                if (trigger.attached != null && ReferenceEquals(trigger.attached, other.attached)) continue;
-                if (!_matrix.Collides(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
-                var key = PairKey(trigger, other);
-                ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
-                var exists = !Unsafe.IsNullRef(ref known);
-                if (exists && known.Stamp == _stamp) continue; // already found through another piece
+                if (other == null || !_contacts.NeedsTest(trigger, other, _matrix, out var key)) continue;
                 var shape = (RigidBodyShape)proxy;
                 // A body lost to NaN has a box that overlaps everything and a shape the overlap test calls touching.
                 if (!Finite.Ok(shape.RigidBody.Position.ToV())) continue;
-                if (!Overlaps(trigger, shape)) continue;
-                if (exists)
-                {
-                    known.Stamp = _stamp;
-                    if (!Asleep(known.BodyA, known.BodyB)) AddEvent(ContactCallback.TriggerStay, known);
-                }
-                else
-                {
-                    var pair = new PairState { A = trigger, B = other, BodyA = trigger.attached, BodyB = other.attached, Stamp = _stamp };
-                    _triggerPairs.Add(key, pair);
-                    AddEvent(ContactCallback.TriggerEnter, pair);
-                }
+                if (Overlaps(trigger, shape)) _contacts.TriggerOverlaps(key, trigger, other);
             }
         }
         _candidates.Clear();
-
-        foreach (var (key, pair) in _triggerPairs)
-        {
-            if (pair.Stamp == _stamp) continue;
-            AddEvent(ContactCallback.TriggerExit, pair);
-            _triggerPairs.Remove(key);
-        }
+        _contacts.EndTriggerSweep();
     }
 
     private static bool Overlaps(Collider trigger, RigidBodyShape other)
@@ -187,63 +98,30 @@ public sealed partial class PhysicsWorld
                 RecordContact(c1, c2, arbiter, ref data);
             }
         }
-        _eventOfPair.Clear();
-
-        foreach (var (key, pair) in _collisionPairs)
-        {
-            if (pair.Stamp == _stamp) continue;
-            ref var e = ref AddEvent(ContactCallback.CollisionExit, pair);
-            e.VelocityA = VelocityOf(pair.BodyA);
-            e.VelocityB = VelocityOf(pair.BodyB);
-            _collisionPairs.Remove(key);
-        }
+        _contacts.EndCollisionSweep();
     }
 
     private static Vector3 VelocityOf(Rigidbody? rb) => rb?.body is { } b ? b.Velocity.ToV() : Vector3.Zero;
 
     private void RecordContact(Collider c1, Collider c2, Arbiter arbiter, ref ContactData data)
     {
-        var key = PairKey(c1, c2);
-        ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(_collisionPairs, key);
-        int eventIndex;
-        if (!Unsafe.IsNullRef(ref known) && known.Stamp == _stamp)
+        ref var e = ref _contacts.Touching(c1, c2, out var first);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e)) return;
+        if (first)
         {
-            // Another piece of the same pair (a mesh's triangles): add its points to the event already made.
-            if (!_eventOfPair.TryGetValue(key, out eventIndex)) return;
+            e.Detail.VelocityA = VelocityOf(e.BodyA);
+            e.Detail.VelocityB = VelocityOf(e.BodyB);
         }
-        else
-        {
-            ContactCallback kind;
-            PairState pair;
-            if (Unsafe.IsNullRef(ref known))
-            {
-                pair = new PairState { A = c1, B = c2, BodyA = c1.attached, BodyB = c2.attached, Stamp = _stamp };
-                _collisionPairs.Add(key, pair);
-                kind = ContactCallback.CollisionEnter;
-            }
-            else
-            {
-                known.Stamp = _stamp;
-                pair = known;
-                if (Asleep(pair.BodyA, pair.BodyB)) return;
-                kind = ContactCallback.CollisionStay;
-            }
-            eventIndex = _eventCount;
-            ref var made = ref AddEvent(kind, pair);
-            made.VelocityA = VelocityOf(pair.BodyA);
-            made.VelocityB = VelocityOf(pair.BodyB);
-            _eventOfPair[key] = eventIndex;
-        }
-
-        ref var e = ref _events[eventIndex];
+        // Further pieces of the same pair (a mesh's triangles) add their points to the event made by the first.
         // The event is seen from its A; the library's normal points from its first body to its second.
+        ref var d = ref e.Detail;
         var aIsFirst = ReferenceEquals(e.A, c1);
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;
         // The low four bits are the points still intact after the step, the next four those the solver used in it: a
         // body stopped just short of a wall (a speculative contact) leaves only the second kind, and it did touch.
         var used = (data.UsageMask | (data.UsageMask >> 4)) & 0xFu;
-        for (var k = 0; k < 4 && e.ContactCount < Collision.MaxContacts; k++)
+        for (var k = 0; k < 4 && d.ContactCount < Collision.MaxContacts; k++)
         {
             if ((used & (1u << k)) == 0) continue;
             ref var c = ref ContactAt(ref data, k);
@@ -252,8 +130,8 @@ public sealed partial class PhysicsWorld
             var n = c.Normal.ToV();
             var normalForA = aIsFirst ? -n : n;
             var separation = Vector3.Dot(onSecond - onFirst, n);
-            e.Points[e.ContactCount++] = new ContactPoint((onFirst + onSecond) * 0.5f, normalForA, separation, e.A, e.B);
-            e.ImpulseOnA += normalForA * c.Impulse;
+            d.Points[d.ContactCount++] = new ContactPoint((onFirst + onSecond) * 0.5f, normalForA, separation, e.A, e.B);
+            d.ImpulseOnA += normalForA * c.Impulse;
         }
     }
 
@@ -268,79 +146,42 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // ----- delivery -----
+    // ----- what the contact bookkeeping asks of this library -----
 
-    private void DispatchEvents()
+    bool IContactLibrary<Rigidbody, Collider, ContactDetail>.IsAwake(Rigidbody body) => body.body!.IsActive;
+
+    void IContactLibrary<Rigidbody, Collider, ContactDetail>.DescribeEnd(ref ContactEvent<Rigidbody, Collider, ContactDetail> e)
     {
-        // Callbacks may step nothing, but they may destroy, move or add anything: the events were settled first.
-        var n = _eventCount;
-        for (var i = 0; i < n; i++)
-        {
-            ref var e = ref _events[i];
-            if (e.Kind is ContactCallback.TriggerEnter or ContactCallback.TriggerStay or ContactCallback.TriggerExit)
-            {
-                DeliverTrigger(e.Kind, e.A, e.BodyA, e.B);
-                DeliverTrigger(e.Kind, e.B, e.BodyB, e.A);
-            }
-            else
-            {
-                DeliverCollision(ref e, towardsA: true);
-                DeliverCollision(ref e, towardsA: false);
-            }
-        }
-        for (var i = 0; i < n; i++) _events[i] = default;
-        _eventCount = 0;
+        e.Detail.VelocityA = VelocityOf(e.BodyA);
+        e.Detail.VelocityB = VelocityOf(e.BodyB);
     }
 
-    private static bool CanReceive(GameObject go) => !go.IsDestroyed && go.ActiveInHierarchy;
-
-    private static void DeliverTrigger(ContactCallback kind, Collider self, Rigidbody? body, Collider other)
-    {
-        var go = self.GameObject;
-        if (!CanReceive(go) || (self.IsDestroyed && kind != ContactCallback.TriggerExit)) return;
-        if (!self.registered) return; // the side that left hears nothing
-        SendTrigger(go, kind, other);
-        if (body != null && !ReferenceEquals(body.GameObject, go) && CanReceive(body.GameObject)) SendTrigger(body.GameObject, kind, other);
-    }
-
-    private static void SendTrigger(GameObject go, ContactCallback kind, Collider other)
-    {
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && !b.faulted && b.Listens(kind)) b.InvokeContact(kind, other);
-    }
-
-    private void DeliverCollision(ref ContactEvent e, bool towardsA)
+    object IContactLibrary<Rigidbody, Collider, ContactDetail>.Describe(ref ContactEvent<Rigidbody, Collider, ContactDetail> e, bool towardsA)
     {
         var self = towardsA ? e.A : e.B;
         var other = towardsA ? e.B : e.A;
-        var body = towardsA ? e.BodyA : e.BodyB;
-        var go = self.GameObject;
-        if (!CanReceive(go) || !self.registered) return;
+        ref var d = ref e.Detail;
         var c = _collision;
         c.Collider = other;
         c.ThisCollider = self;
         c.Rigidbody = towardsA ? e.BodyB : e.BodyA;
-        c.ContactCount = e.ContactCount;
-        for (var k = 0; k < e.ContactCount; k++)
+        c.ContactCount = d.ContactCount;
+        for (var k = 0; k < d.ContactCount; k++)
         {
-            var p = e.Points[k];
+            var p = d.Points[k];
             c.contacts[k] = towardsA ? p : new ContactPoint(p.Point, -p.Normal, p.Separation, self, other);
         }
-        c.Impulse = towardsA ? e.ImpulseOnA : -e.ImpulseOnA;
-        c.RelativeVelocity = towardsA ? e.VelocityB - e.VelocityA : e.VelocityA - e.VelocityB;
-        SendCollision(go, e.Kind, c);
-        if (body != null && !ReferenceEquals(body.GameObject, go) && CanReceive(body.GameObject)) SendCollision(body.GameObject, e.Kind, c);
+        c.Impulse = towardsA ? d.ImpulseOnA : -d.ImpulseOnA;
+        c.RelativeVelocity = towardsA ? d.VelocityB - d.VelocityA : d.VelocityA - d.VelocityB;
+        return c;
+    }
+
+    void IContactLibrary<Rigidbody, Collider, ContactDetail>.Forget()
+    {
+        var c = _collision;
         c.contacts = default;
         c.Collider = null!;
         c.ThisCollider = null!;
         c.Rigidbody = null;
-    }
-
-    private static void SendCollision(GameObject go, ContactCallback kind, Collision c)
-    {
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.awoken && !b.faulted && b.Listens(kind)) b.InvokeContact(kind, c);
     }
 }

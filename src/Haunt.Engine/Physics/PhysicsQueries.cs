@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
-        if (_stepping) throw new InvalidOperationException("Physics queries cannot run while the physics step is running.");
+        if (_cycle.Stepping) throw new InvalidOperationException("Physics queries cannot run while the physics step is running.");
         SyncTransforms();
         _queryMask = layerMask;
         _queryTriggers = SeesTriggers(triggers);
@@ -55,11 +55,7 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (!Finite.Ok(origin) || !Finite.Ok(direction) || float.IsNaN(maxDistance))
-        {
-            Faults.Refused(this, "ray", (origin, direction, maxDistance));
-            return false;
-        }
+        if (Faults.Refuses(this, "ray", Finite.Ok(origin) && Finite.Ok(direction) && !float.IsNaN(maxDistance), (origin, direction, maxDistance))) return false;
         var dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
         BeginQuery(layerMask, queryTriggerInteraction);
@@ -108,11 +104,8 @@ public sealed partial class PhysicsWorld
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (!Finite.Ok(origin) || !Finite.Ok(direction) || float.IsNaN(maxDistance) || !Finite.Ok(radius))
-        {
-            Faults.Refused(this, "sphere cast", (origin, radius, direction, maxDistance));
-            return false;
-        }
+        if (Faults.Refuses(this, "sphere cast", Finite.Ok(origin) && Finite.Ok(direction) && !float.IsNaN(maxDistance) && Finite.Ok(radius),
+                (origin, radius, direction, maxDistance))) return false;
         var dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance >= 0f) || !(radius > 0f)) return false;
         BeginQuery(layerMask, queryTriggerInteraction);
@@ -153,11 +146,7 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 position, float radius, Span<Collider> results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        if (!Finite.Ok(position) || !Finite.Ok(radius))
-        {
-            Faults.Refused(this, "overlap sphere", (position, radius));
-            return 0;
-        }
+        if (Faults.Refuses(this, "overlap sphere", Finite.Ok(position) && Finite.Ok(radius), (position, radius))) return 0;
         if (results.Length == 0 || !(radius >= 0f)) return 0;
         BeginQuery(layerMask, queryTriggerInteraction);
         var r = MathF.Max(radius, 1e-4f);

@@ -23,21 +23,15 @@ public sealed partial class GameWorld
 /// Queries see every transform as it is now, including moves made since the last step.
 /// Everything here runs on the world's thread; nothing is safe to call from another thread.
 /// </summary>
-public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
+public sealed partial class PhysicsWorld : IWorldSystem, IDisposable, IPhysicsLibrary<Rigidbody, Collider>, IPhysicsStepper
 {
     private readonly GameWorld _world;
     private readonly World _sim;
-    private readonly List<Rigidbody> _bodies = new(64);
-    private readonly List<Collider> _colliders = new(256);
-    private readonly List<Rigidbody> _pendingBodies = new(16);
-    private readonly List<Collider> _pendingColliders = new(64);
-    private readonly List<Collider> _scratchColliders = new(16);
+    private readonly List<Rigidbody> _bodies;
+    private readonly List<Collider> _colliders;
     private readonly Dictionary<ulong, Collider> _shapeOwners = new(256);
     private readonly LayerCollisionMatrix _matrix = new();
-    private int _nextColliderId;
-    private int _syncedEpoch = -1;
-    private bool _stepping;
-    private bool _dispatching;
+    private readonly PhysicsStepCycle<Rigidbody, Collider, ContactDetail> _cycle;
 
     internal PhysicsWorld(GameWorld world)
     {
@@ -49,6 +43,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         };
         _sim.Gravity = new JVector(0f, -9.81f, 0f);
         Faults = new PhysicsFaults(world, "physics");
+        Members = new PhysicsMembers<Rigidbody, Collider>(this, Faults, bodies: 64, colliders: 256);
+        _bodies = Members.Bodies;
+        _colliders = Members.Colliders;
+        _contacts = new ContactBook<Rigidbody, Collider, ContactDetail>(this, ContactKinds.Of3D, pairs: 256, events: 64);
+        _cycle = new PhysicsStepCycle<Rigidbody, Collider, ContactDetail>(world, this, Members, _contacts, Faults, "Physics");
         _rayPre = RayPreFilter;
         _sweepPre = SweepPreFilter;
         _sweepPost = SweepPostFilter;
@@ -58,6 +57,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     /// <summary>Where the boundary with the library reports what it refused or repaired.</summary>
     internal PhysicsFaults Faults { get; }
+
+    /// <summary>Who is in this world, and who is waiting to join or leave.</summary>
+    internal PhysicsMembers<Rigidbody, Collider> Members { get; }
 
     /// <summary>Gravity for dynamic bodies, world units per second squared.</summary>
     public Vector3 gravity
@@ -88,12 +90,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Bodies and colliders currently in the simulation (for tools and tests).</summary>
     public int BodyCount
     {
-        get { FlushPending(); return _bodies.Count; }
+        get { Members.Flush(); return _bodies.Count; }
     }
 
     public int ColliderCount
     {
-        get { FlushPending(); return _colliders.Count; }
+        get { Members.Flush(); return _colliders.Count; }
     }
 
     internal World Simulation => _sim;
@@ -103,243 +105,81 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     void IWorldSystem.FixedStep(float dt) => Step(dt);
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the frame loop calls this; tests may too).</summary>
-    public void Step(float dt)
-    {
-        if (_stepping || _dispatching) throw new InvalidOperationException("Physics cannot step from inside its own step or callbacks.");
-        _stepping = true;
-        try
-        {
-            FlushPending();
-            var bodies = _bodies;
-            for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
-            SyncColliders();
-            SimulateGuarded(dt);
-            for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
-            // Our own write-back moved transforms; the bodies already agree with them.
-            SyncColliders();
-            _syncedEpoch = _world.transformEpoch;
-            FindTriggerPairs();
-            FindCollisionPairs();
-        }
-        finally
-        {
-            _stepping = false;
-        }
-        _dispatching = true;
-        try
-        {
-            DispatchEvents();
-        }
-        finally
-        {
-            _dispatching = false;
-        }
-    }
+    public void Step(float dt) => _cycle.Run(dt);
 
-    /// <summary>
-    /// Runs the library's step and checks every body it moved. A body that came out non-finite is put back where the
-    /// step found it; one that keeps doing so is taken out of play. An exception from inside the library is logged
-    /// (once, with the bodies it left broken) and the frame goes on: what it broke is repaired the same way.
-    /// </summary>
-    private void SimulateGuarded(float dt)
+    void IPhysicsStepper.BeforeSimulation(float dt)
     {
-        try
-        {
-            _sim.Step(dt, false);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            var culprit = FirstNonFiniteBody();
-            Faults.Report(culprit ?? (object)this, "step exception " + ex.GetType().Name,
-                $"the step threw{(culprit != null ? $" at {culprit}" : "")}: {ex}");
-        }
         var bodies = _bodies;
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (rb.SettleAfterStep()) continue;
-            if (rb.KeepsFailing)
-            {
-                Faults.Report(rb, "out of play", $"{rb} went non-finite {Rigidbody.BadStepsBeforeRemoval} steps in a row; it is taken out of play");
-                rb.outOfPlay = true;
-                MarkPending(rb);
-            }
-            else
-            {
-                Faults.Report(rb, "put back", $"{rb} came out of the step non-finite; it was put back where the step found it, at rest");
-            }
-        }
+        for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
+        SyncColliders();
     }
 
-    private Rigidbody? FirstNonFiniteBody()
+    void IPhysicsStepper.Simulate(float dt) => _sim.Step(dt, false);
+
+    object IPhysicsStepper.Culprit()
     {
         foreach (var rb in _bodies)
         {
             ref var d = ref rb.body!.Data;
             if (!Finite.Ok(d.Position.ToV()) || !Finite.Ok(d.Velocity.ToV()) || !Finite.Ok(d.AngularVelocity.ToV())) return rb;
         }
-        return null;
+        return this;
     }
+
+    void IPhysicsStepper.SyncColliders() => SyncColliders();
+
+    void IPhysicsStepper.FindTriggers() => FindTriggerPairs();
+
+    void IPhysicsStepper.FindTouches() => FindCollisionPairs();
 
     /// <summary>
     /// Brings the simulation in line with transforms moved since the last step (queries do this themselves).
     /// Cheap when nothing moved.
     /// </summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => _cycle.SyncTransforms();
+
+    // ----- the library's side of joining and leaving (the bookkeeping is in Members) -----
+
+    bool IPhysicsLibrary<Rigidbody, Collider>.MakeBody(Rigidbody rb)
     {
-        FlushPending();
-        if (_syncedEpoch == _world.transformEpoch) return;
-        var bodies = _bodies;
-        for (var i = 0; i < bodies.Count; i++)
+        var t = rb.Transform;
+        if (!Finite.Ok(t.Position) || !Finite.Ok(t.Rotation))
         {
-            var rb = bodies[i];
-            var t = rb.Transform;
-            if (t.Version == rb.writtenTransformVersion) continue;
-            var b = rb.body!;
-            if (Finite.Ok(t.Position) && Finite.Ok(t.Rotation))
-            {
-                b.Position = t.Position.ToJ();
-                b.Orientation = t.Rotation.ToJ();
-                rb.writtenTransformVersion = t.Version;
-            }
-            // Otherwise the step refuses it and puts the transform back where the body is.
-        }
-        SyncColliders();
-        _syncedEpoch = _world.transformEpoch;
-    }
-
-    // ----- joining and leaving -----
-
-    internal void MarkPending(Collider c)
-    {
-        if (c.pending) return;
-        c.pending = true;
-        _pendingColliders.Add(c);
-    }
-
-    internal void MarkPending(Rigidbody rb)
-    {
-        if (rb.pending) return;
-        rb.pending = true;
-        _pendingBodies.Add(rb);
-    }
-
-    /// <summary>Adds and removes what was activated, deactivated, enabled, disabled or destroyed since the last call.</summary>
-    internal void FlushPending()
-    {
-        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0) return;
-        // Bodies first, so that colliders activated together with their body join it rather than the static world.
-        for (var i = 0; i < _pendingBodies.Count; i++)
-        {
-            var rb = _pendingBodies[i];
-            rb.pending = false;
-            var want = rb.ShouldBeInWorld;
-            if (want && !rb.registered) AddBody(rb);
-            else if (!want && rb.registered) RemoveBody(rb);
-        }
-        _pendingBodies.Clear();
-        for (var i = 0; i < _pendingColliders.Count; i++)
-        {
-            var c = _pendingColliders[i];
-            c.pending = false;
-            var want = c.ShouldBeInWorld;
-            var target = want ? FindBody(c) : null;
-            if (c.registered && (!want || target != c.attached)) RemoveCollider(c);
-            if (want && !c.registered) AddCollider(c, target);
-        }
-        _pendingColliders.Clear();
-    }
-
-    private static Rigidbody? FindBody(Collider c)
-    {
-        for (var t = c.Transform; t != null; t = t.Parent)
-        {
-            var rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb != null && rb.registered && !rb.IsDestroyed) return rb;
-        }
-        return null;
-    }
-
-    private void AddBody(Rigidbody rb)
-    {
-        if (!Finite.Ok(rb.Transform.Position) || !Finite.Ok(rb.Transform.Rotation))
-        {
-            Faults.Refused(rb, "starting pose", (rb.Transform.Position, rb.Transform.Rotation));
-            return; // left out until it is activated again somewhere sensible
+            Faults.Refused(rb, "starting pose", (t.Position, t.Rotation));
+            return false; // left out until it is activated again somewhere sensible
         }
         var b = _sim.CreateRigidBody();
         b.Tag = rb;
         b.Damping = (0f, 0f); // drag is ours, applied per step as the game expects
-        var t = rb.Transform;
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
         rb.body = b;
-        rb.registered = true;
-        rb.Placed(t.Position, t.Rotation);
-        rb.writtenTransformVersion = t.Version;
-        rb.ResetAppliedSettings();
-        rb.ApplySettings();
-        _bodies.Add(rb);
-        // Colliders below it that were static, or belonged to a body higher up, now move with this one.
-        RehomeColliders(rb.GameObject);
+        return true;
     }
 
-    private void RemoveBody(Rigidbody rb)
+    void IPhysicsLibrary<Rigidbody, Collider>.DropBody(Rigidbody rb)
     {
-        for (var i = rb.colliders.Count - 1; i >= 0; i--)
-        {
-            var c = rb.colliders[i];
-            RemoveCollider(c);
-            MarkPending(c);
-        }
-        rb.colliders.Clear();
         _sim.Remove(rb.body!);
         rb.body = null;
-        rb.registered = false;
-        _bodies.Remove(rb);
-        if (!rb.GameObject.IsDestroyed && rb.GameObject.ActiveInHierarchy) RehomeColliders(rb.GameObject);
     }
 
-    private void RehomeColliders(GameObject root)
+    void IPhysicsLibrary<Rigidbody, Collider>.MakeShape(Collider c)
     {
-        _scratchColliders.Clear();
-        CollectColliders(root, _scratchColliders);
-        foreach (var c in _scratchColliders)
-            if (c.registered || c.ShouldBeInWorld) MarkPending(c);
-        _scratchColliders.Clear();
-    }
-
-    private static void CollectColliders(GameObject go, List<Collider> into)
-    {
-        go.GetComponents(into);
-        var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++) CollectColliders(t.GetChild(i).GameObject, into);
-    }
-
-    private void AddCollider(Collider c, Rigidbody? rb)
-    {
-        if (c.id == 0) c.id = ++_nextColliderId; // kept for life, so a collider moving between bodies keeps its pairs
-        c.registered = true;
-        c.attached = rb;
-        if (rb == null)
+        if (c.attached == null)
         {
             var b = _sim.CreateRigidBody();
             b.Tag = c;
             b.MotionType = MotionType.Static;
             var t = c.Transform;
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
+            // A non-finite placement starts at the origin; building the shape refuses it and leaves it shapeless.
+            b.Position = Finite.Ok(t.Position) ? t.Position.ToJ() : JVector.Zero;
+            b.Orientation = Finite.Ok(t.Rotation) ? t.Rotation.ToJ() : JQuaternion.Identity;
             c.ownBody = b;
         }
-        else
-        {
-            rb.colliders.Add(c);
-        }
         BuildShapes(c);
-        _colliders.Add(c);
     }
 
-    private void RemoveCollider(Collider c)
+    void IPhysicsLibrary<Rigidbody, Collider>.DropShape(Collider c)
     {
         var body = c.ownBody ?? c.attached?.body;
         foreach (var s in c.shapes)
@@ -350,15 +190,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.shapes.Clear();
         if (c.ownBody != null) _sim.Remove(c.ownBody);
         c.ownBody = null;
-        if (c.attached != null)
-        {
-            c.attached.colliders.Remove(c);
-            c.attached.MarkMassDirty();
-        }
-        c.attached = null;
-        c.registered = false;
-        c.seenTransformVersion = -1;
-        _colliders.Remove(c);
     }
 
     // ----- shapes following their transforms -----

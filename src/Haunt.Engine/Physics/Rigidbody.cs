@@ -53,7 +53,7 @@ public enum CollisionDetectionMode
 /// where it was before that step; one that keeps failing is taken out of play.
 /// </summary>
 [DisallowMultiple]
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsBody<Rigidbody, Collider>
 {
     public float mass = 1f;
     /// <summary>Linear drag: the velocity shrinks by 1 / (1 + drag × dt) every step.</summary>
@@ -66,10 +66,6 @@ public sealed class Rigidbody : Component
 
     // ----- run-time state, owned by the physics world -----
     internal RigidBody? body;
-    internal bool registered;
-    internal bool pending;
-    internal readonly List<Collider> colliders = new(2);
-    internal int writtenTransformVersion = -1;
     private bool _appliedKinematic;
     private bool _appliedGravity;
     private float _appliedMass = -1f;
@@ -91,15 +87,6 @@ public sealed class Rigidbody : Component
 
     // Where the body was when the step began (the coordinates its position locks hold), and where it was last whole.
     private Vector3 _stepStartPosition;
-    private Vector3 _lastFinitePosition;
-    private Quaternion _lastFiniteRotation = Quaternion.Identity;
-    private int _badSteps;
-
-    /// <summary>Set when the body kept going non-finite: it leaves the simulation for good.</summary>
-    internal bool outOfPlay;
-
-    /// <summary>Steps in a row a body may come out of non-finite before it is taken out of play.</summary>
-    internal const int BadStepsBeforeRemoval = 3;
 
     // ----- settings as properties (take effect at once) -----
 
@@ -141,11 +128,7 @@ public sealed class Rigidbody : Component
         get => SyncedBody() is { } b ? b.Position.ToV() : Transform.Position;
         set
         {
-            if (!Finite.Ok(value))
-            {
-                Faults()?.Refused(this, "position", value);
-                return;
-            }
+            if (Refuses("position", Finite.Ok(value), value)) return;
             Transform.Position = value;
             if (Body() is { } b)
             {
@@ -160,11 +143,7 @@ public sealed class Rigidbody : Component
         get => SyncedBody() is { } b ? b.Orientation.ToQ() : Transform.Rotation;
         set
         {
-            if (!Finite.Ok(value))
-            {
-                Faults()?.Refused(this, "rotation", value);
-                return;
-            }
+            if (Refuses("rotation", Finite.Ok(value), value)) return;
             Transform.Rotation = value;
             if (Body() is { } b)
             {
@@ -180,11 +159,7 @@ public sealed class Rigidbody : Component
         get => Body() is { } b ? (b.MotionType == MotionType.Kinematic ? _kinematicVelocity : b.Velocity.ToV()) : Vector3.Zero;
         set
         {
-            if (!Finite.Ok(value))
-            {
-                Faults()?.Refused(this, "velocity", value);
-                return;
-            }
+            if (Refuses("velocity", Finite.Ok(value), value)) return;
             if (Body() is { } b && b.MotionType == MotionType.Dynamic) b.Velocity = MaskLinear(value, b.Velocity.ToV()).ToJ();
         }
     }
@@ -195,11 +170,7 @@ public sealed class Rigidbody : Component
         get => Body() is { } b ? b.AngularVelocity.ToV() : Vector3.Zero;
         set
         {
-            if (!Finite.Ok(value))
-            {
-                Faults()?.Refused(this, "angular velocity", value);
-                return;
-            }
+            if (Refuses("angular velocity", Finite.Ok(value), value)) return;
             if (Body() is { } b && b.MotionType == MotionType.Dynamic) b.AngularVelocity = MaskAngular(value, b.AngularVelocity.ToV()).ToJ();
         }
     }
@@ -218,11 +189,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Finite.Ok(force))
-        {
-            Faults()?.Refused(this, ForceName(mode), force);
-            return;
-        }
+        if (Refuses(ForceName(mode), Finite.Ok(force), force)) return;
         var b = DynamicBody();
         if (b == null) return;
         var m = MassForForces;
@@ -253,11 +220,7 @@ public sealed class Rigidbody : Component
     /// <summary>A force applied at a world point: it pushes and, off centre, turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!Finite.Ok(force) || !Finite.Ok(position))
-        {
-            Faults()?.Refused(this, ForceName(mode) + " at a position", (force, position));
-            return;
-        }
+        if (Refuses("force at a position", Finite.Ok(force) && Finite.Ok(position), (force, position))) return;
         var b = DynamicBody();
         if (b == null) return;
         AddForce(force, mode);
@@ -268,11 +231,7 @@ public sealed class Rigidbody : Component
     /// <summary>A torque about world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!Finite.Ok(torque))
-        {
-            Faults()?.Refused(this, "torque", torque);
-            return;
-        }
+        if (Refuses("torque", Finite.Ok(torque), torque)) return;
         var b = DynamicBody();
         if (b == null) return;
         switch (mode)
@@ -306,11 +265,8 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
-        if (!Finite.Ok(explosionForce) || !Finite.Ok(explosionPosition) || !Finite.Ok(explosionRadius) || !Finite.Ok(upwardsModifier))
-        {
-            Faults()?.Refused(this, "explosion", (explosionForce, explosionPosition, explosionRadius, upwardsModifier));
-            return;
-        }
+        if (Refuses("explosion", Finite.Ok(explosionForce) && Finite.Ok(explosionPosition) && Finite.Ok(explosionRadius) && Finite.Ok(upwardsModifier),
+                (explosionForce, explosionPosition, explosionRadius, upwardsModifier))) return;
         var b = DynamicBody();
         if (b == null) return;
         var target = ClosestPointForBlast(b, explosionPosition);
@@ -354,11 +310,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (!Finite.Ok(position))
-        {
-            Faults()?.Refused(this, "move position", position);
-            return;
-        }
+        if (Refuses("move position", Finite.Ok(position), position)) return;
         _movePosition = position;
         _hasMovePosition = true;
     }
@@ -366,28 +318,17 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to a world rotation during the next physics step (see <see cref="MovePosition"/>).</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (!Finite.Ok(rotation))
-        {
-            Faults()?.Refused(this, "move rotation", rotation);
-            return;
-        }
+        if (Refuses("move rotation", Finite.Ok(rotation), rotation)) return;
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
     }
 
     // ----- lifecycle -----
 
-    internal override void RefreshLifecycle() => World.Physics.MarkPending(this);
+    private protected override PhysicsMembers<Rigidbody, Collider> Members => World.Physics.Members;
 
-    internal override void DestroyNow()
-    {
-        base.DestroyNow();
-        if (registered || pending) World.Physics.MarkPending(this);
-    }
+    private protected override PhysicsFaults Faults => World.Physics.Faults;
 
-    internal bool ShouldBeInWorld => !IsDestroyed && !outOfPlay && GameObject.ActiveInHierarchy;
-
-    private PhysicsFaults? Faults() => IsAttached ? World.Physics.Faults : null;
 
     private static string ForceName(ForceMode mode) => mode switch
     {
@@ -397,15 +338,7 @@ public sealed class Rigidbody : Component
         _ => "force",
     };
 
-    private RigidBody? Body()
-    {
-        if (!IsAttached || GameObject.Scene == null) return null;
-        var physics = World.Physics;
-        // Asked before the lifecycle got to us (a sibling's Awake): join now rather than drop the request.
-        if (!registered && ShouldBeInWorld) physics.MarkPending(this);
-        physics.FlushPending();
-        return body;
-    }
+    private RigidBody? Body() => JoinNow() ? body : null;
 
     private RigidBody? SyncedBody()
     {
@@ -422,15 +355,9 @@ public sealed class Rigidbody : Component
         return b.MotionType == MotionType.Dynamic ? b : null;
     }
 
-    private void ApplySettingsNow()
-    {
-        if (Body() != null) ApplySettings();
-    }
+    internal override void MarkMassDirty() => _massDirty = true;
 
-    internal void MarkMassDirty() => _massDirty = true;
-
-    /// <summary>Pushes changed settings to the library body; cheap when nothing changed.</summary>
-    internal void ApplySettings()
+    internal override void ApplySettings()
     {
         var b = body;
         if (b == null) return;
@@ -468,11 +395,17 @@ public sealed class Rigidbody : Component
             _massDirty = false;
             _appliedMass = mass;
             if (Finite.Ok(mass)) b.SetMassInertia(MathF.Max(mass, 1e-6f));
-            else Faults()?.Refused(this, "mass", mass);
+            else Refuses("mass", false, mass);
         }
     }
 
-    internal void ResetAppliedSettings()
+    private protected override void ApplyAllSettings()
+    {
+        ResetAppliedSettings();
+        ApplySettings();
+    }
+
+    private void ResetAppliedSettings()
     {
         _appliedKinematic = !isKinematic;
         _appliedGravity = !useGravity;
@@ -528,24 +461,7 @@ public sealed class Rigidbody : Component
     {
         var b = body!;
         ApplySettings();
-        var t = Transform;
-        if (t.Version != writtenTransformVersion)
-        {
-            // Something moved the transform directly: the body follows at once (a teleport, no sweep).
-            var p = t.Position;
-            var r = t.Rotation;
-            if (Finite.Ok(p) && Finite.Ok(r))
-            {
-                b.Position = p.ToJ();
-                b.Orientation = r.ToJ();
-            }
-            else
-            {
-                Faults()?.Refused(this, "transform pose", (p, r));
-                t.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ()); // the body's pose stands
-            }
-            writtenTransformVersion = t.Version;
-        }
+        TakeMovedTransform();
 
         _movedThisStep = false;
         _driveVelocity = Vector3.Zero;
@@ -585,32 +501,28 @@ public sealed class Rigidbody : Component
             b.Velocity = (_ownVelocity + _driveVelocity).ToJ();
         }
         _stepStartPosition = b.Position.ToV();
-        var rotation = b.Orientation.ToQ();
-        if (Finite.Ok(_stepStartPosition) && Finite.Ok(rotation))
-        {
-            _lastFinitePosition = _stepStartPosition;
-            _lastFiniteRotation = rotation;
-        }
+        RememberIfWhole(_stepStartPosition, b.Orientation.ToQ());
         _hasMovePosition = false;
         _hasMoveRotation = false;
         _pendingForce = Vector3.Zero;
         _pendingTorque = Vector3.Zero;
     }
 
-    /// <summary>Where the body was last seen whole; the world places it here when it joins.</summary>
-    internal void Placed(Vector3 position, Quaternion rotation)
+    private protected override void Teleport(Vector3 position, Quaternion rotation)
     {
-        _lastFinitePosition = position;
-        _lastFiniteRotation = rotation;
-        _badSteps = 0;
+        var b = body!;
+        b.Position = position.ToJ();
+        b.Orientation = rotation.ToJ();
     }
+
+    private protected override void PutTransformBack(Transform t) => t.SetPositionAndRotation(body!.Position.ToV(), body.Orientation.ToQ());
 
     /// <summary>
     /// Checks what the step made of the body. Non-finite: the body goes back to where it was last whole (where the step
     /// found it), at rest, its contacts forgotten (they hold the NaN impulses), and false is returned. Otherwise the drive of a move is
     /// taken off and the locked position axes are put back.
     /// </summary>
-    internal bool SettleAfterStep()
+    internal override bool SettleAfterStep()
     {
         var b = body!;
         if (b.MotionType != MotionType.Dynamic) return true;
@@ -619,16 +531,16 @@ public sealed class Rigidbody : Component
                      Finite.Ok(data.Orientation.ToQ());
         if (!finite)
         {
-            b.Position = _lastFinitePosition.ToJ();
-            b.Orientation = _lastFiniteRotation.ToJ();
+            b.Position = lastWholePosition.ToJ();
+            b.Orientation = lastWholeRotation.ToJ();
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             b.ClearContactCache();
             _driveVelocity = Vector3.Zero;
-            _badSteps++;
+            badSteps++;
             return false;
         }
-        _badSteps = 0;
+        badSteps = 0;
         if (_driveVelocity != Vector3.Zero) b.Velocity = WithoutDrive(b.Velocity.ToV()).ToJ();
         if ((constraints & RigidbodyConstraints.FreezePosition) != 0)
         {
@@ -640,9 +552,6 @@ public sealed class Rigidbody : Component
         }
         return true;
     }
-
-    /// <summary>True once the body has come out of too many steps in a row non-finite.</summary>
-    internal bool KeepsFailing => _badSteps >= BadStepsBeforeRemoval;
 
     /// <summary>
     /// The velocity a driven body keeps: what it came out of the step with, less the drive. Where a wall or a body
@@ -664,26 +573,14 @@ public sealed class Rigidbody : Component
         return MaskLinear(own, Vector3.Zero);
     }
 
-    internal void AfterStep()
+    private protected override bool MovedInStep => body!.MotionType == MotionType.Dynamic ? body.IsActive : _movedThisStep;
+
+    private protected override void EndMove()
     {
         var b = body!;
-        if (b.MotionType == MotionType.Dynamic)
-        {
-            if (!b.IsActive) return;
-        }
-        else if (!_movedThisStep)
-        {
-            return;
-        }
-        var t = Transform;
-        t.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
-        writtenTransformVersion = t.Version;
-        if (b.MotionType == MotionType.Kinematic)
-        {
-            // A move lasts one step; a kinematic body that is not moved again stays put.
-            b.Velocity = JVector.Zero;
-            b.AngularVelocity = JVector.Zero;
-        }
+        if (b.MotionType != MotionType.Kinematic) return;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
     }
 
     private float MassForForces => float.IsFinite(mass) ? MathF.Max(mass, 1e-6f) : 1f;

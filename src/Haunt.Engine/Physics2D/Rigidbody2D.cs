@@ -38,7 +38,7 @@ public enum RigidbodyConstraints2D
 /// out of play.
 /// </summary>
 [DisallowMultiple]
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : PhysicsBody<Rigidbody2D, Collider2D>
 {
     public RigidbodyType2D bodyType;
     public float mass = 1f;
@@ -50,30 +50,22 @@ public sealed class Rigidbody2D : Component
 
     // ----- run-time state, owned by the 2D world -----
     internal Body? body;
-    internal bool registered;
-    internal bool pending;
-    internal readonly List<Collider2D> colliders = new(2);
-    internal int writtenTransformVersion = -1;
     private RigidbodyType2D _appliedType = (RigidbodyType2D)(-1);
     private float _appliedMass = -1f;
     private RigidbodyConstraints2D _appliedConstraints = (RigidbodyConstraints2D)(-1);
     internal bool massDirty;
+
+    internal override void MarkMassDirty() => massDirty = true;
     private bool _hasMove;
     private Vector2 _movePosition;
     private bool _movedThisStep;
     private Vector2 _pendingForce;
     private float _pendingTorque;
-    private Vector2 _lastFinitePosition;
-    private float _lastFiniteAngle;
-    private int _badSteps;
-
-    /// <summary>Set when the body kept going non-finite: it leaves the simulation for good.</summary>
-    internal bool outOfPlay;
 
     public bool IsKinematic
     {
         get => bodyType == RigidbodyType2D.Kinematic;
-        set { bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic; ApplyNow(); }
+        set { bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic; ApplySettingsNow(); }
     }
 
     public float GravityScale
@@ -93,11 +85,7 @@ public sealed class Rigidbody2D : Component
         }
         set
         {
-            if (!Finite.Ok(value))
-            {
-                Faults()?.Refused(this, "position", value);
-                return;
-            }
+            if (Refuses("position", Finite.Ok(value), value)) return;
             var p = Transform.Position;
             Transform.Position = new Vector3(value, p.Z);
             if (Body() is { } b)
@@ -116,11 +104,7 @@ public sealed class Rigidbody2D : Component
         get => Body() is { } b ? b.LinearVelocity.ToV() : Vector2.Zero;
         set
         {
-            if (!Finite.Ok(value))
-            {
-                Faults()?.Refused(this, "velocity", value);
-                return;
-            }
+            if (Refuses("velocity", Finite.Ok(value), value)) return;
             if (Body() is { } b && b.BodyType == BodyType.Dynamic)
             {
                 b.LinearVelocity = Mask(value, b.LinearVelocity.ToV()).ToA();
@@ -135,11 +119,7 @@ public sealed class Rigidbody2D : Component
         get => Body() is { } b ? b.AngularVelocity * MathX.Rad2Deg : 0f;
         set
         {
-            if (!Finite.Ok(value))
-            {
-                Faults()?.Refused(this, "angular velocity", value);
-                return;
-            }
+            if (Refuses("angular velocity", Finite.Ok(value), value)) return;
             if (Body() is { } b && b.BodyType == BodyType.Dynamic && (constraints & RigidbodyConstraints2D.FreezeRotation) == 0)
             {
                 b.AngularVelocity = value * MathX.Deg2Rad;
@@ -157,11 +137,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!Finite.Ok(force))
-        {
-            Faults()?.Refused(this, mode == ForceMode2D.Impulse ? "impulse" : "force", force);
-            return;
-        }
+        if (Refuses(mode == ForceMode2D.Impulse ? "impulse" : "force", Finite.Ok(force), force)) return;
         var b = DynamicBody();
         if (b == null) return;
         if (mode == ForceMode2D.Force) _pendingForce += force;
@@ -171,11 +147,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!Finite.Ok(torque))
-        {
-            Faults()?.Refused(this, "torque", torque);
-            return;
-        }
+        if (Refuses("torque", Finite.Ok(torque), torque)) return;
         var b = DynamicBody();
         if (b == null || (constraints & RigidbodyConstraints2D.FreezeRotation) != 0) return;
         if (mode == ForceMode2D.Force) _pendingTorque += torque;
@@ -186,35 +158,17 @@ public sealed class Rigidbody2D : Component
     /// <summary>Moves the body to a point during the next step; a kinematic body travels there and pushes what it meets.</summary>
     public void MovePosition(Vector2 position)
     {
-        if (!Finite.Ok(position))
-        {
-            Faults()?.Refused(this, "move position", position);
-            return;
-        }
+        if (Refuses("move position", Finite.Ok(position), position)) return;
         _movePosition = position;
         _hasMove = true;
     }
 
-    internal override void RefreshLifecycle() => World.Physics2D.MarkPending(this);
+    private protected override PhysicsMembers<Rigidbody2D, Collider2D> Members => World.Physics2D.Members;
 
-    internal override void DestroyNow()
-    {
-        base.DestroyNow();
-        if (registered || pending) World.Physics2D.MarkPending(this);
-    }
+    private protected override PhysicsFaults Faults => World.Physics2D.Faults;
 
-    internal bool ShouldBeInWorld => !IsDestroyed && !outOfPlay && GameObject.ActiveInHierarchy;
 
-    private PhysicsFaults? Faults() => IsAttached ? World.Physics2D.Faults : null;
-
-    private Body? Body()
-    {
-        if (!IsAttached || GameObject.Scene == null) return null;
-        var physics = World.Physics2D;
-        if (!registered && ShouldBeInWorld) physics.MarkPending(this);
-        physics.FlushPending();
-        return body;
-    }
+    private Body? Body() => JoinNow() ? body : null;
 
     private Body? DynamicBody()
     {
@@ -224,16 +178,17 @@ public sealed class Rigidbody2D : Component
         return b.BodyType == BodyType.Dynamic ? b : null;
     }
 
-    private void ApplyNow()
-    {
-        if (Body() != null) ApplySettings();
-    }
-
     private Vector2 Mask(Vector2 wanted, Vector2 current) => new(
         (constraints & RigidbodyConstraints2D.FreezePositionX) != 0 ? current.X : wanted.X,
         (constraints & RigidbodyConstraints2D.FreezePositionY) != 0 ? current.Y : wanted.Y);
 
-    internal void ResetApplied()
+    private protected override void ApplyAllSettings()
+    {
+        ResetApplied();
+        ApplySettings();
+    }
+
+    private void ResetApplied()
     {
         _appliedType = (RigidbodyType2D)(-1);
         _appliedMass = -1f;
@@ -241,7 +196,7 @@ public sealed class Rigidbody2D : Component
         massDirty = true;
     }
 
-    internal void ApplySettings()
+    internal override void ApplySettings()
     {
         var b = body;
         if (b == null) return;
@@ -269,7 +224,7 @@ public sealed class Rigidbody2D : Component
             _appliedMass = mass;
             b.ResetMassData();
             if (Finite.Ok(mass)) b.Mass = MathF.Max(mass, 1e-6f);
-            else Faults()?.Refused(this, "mass", mass);
+            else Refuses("mass", false, mass);
         }
     }
 
@@ -277,22 +232,7 @@ public sealed class Rigidbody2D : Component
     {
         var b = body!;
         ApplySettings();
-        var t = Transform;
-        if (t.Version != writtenTransformVersion)
-        {
-            var p = t.Position;
-            var angle = AetherMath.AngleAboutZ(t.Rotation);
-            if (Finite.Ok(p) && Finite.Ok(angle))
-            {
-                b.SetTransform(new Vector2(p.X, p.Y).ToA(), angle);
-            }
-            else
-            {
-                Faults()?.Refused(this, "transform pose", (p, t.Rotation));
-                t.SetPositionAndRotation(new Vector3(b.Position.ToV(), Finite.Ok(p.Z) ? p.Z : 0f), AetherMath.FromAngleAboutZ(b.Rotation));
-            }
-            writtenTransformVersion = t.Version;
-        }
+        TakeMovedTransform();
         _movedThisStep = false;
         if (b.BodyType == BodyType.Kinematic)
         {
@@ -317,62 +257,44 @@ public sealed class Rigidbody2D : Component
             if (_pendingTorque != 0f) b.ApplyTorque(_pendingTorque);
             if (angularDrag > 0f && b.AngularVelocity != 0f) b.AngularVelocity /= 1f + angularDrag * dt;
         }
-        if (Finite.Ok(b.Position.ToV()) && Finite.Ok(b.Rotation))
-        {
-            _lastFinitePosition = b.Position.ToV();
-            _lastFiniteAngle = b.Rotation;
-        }
+        if (Finite.Ok(b.Rotation)) RememberIfWhole(new Vector3(b.Position.ToV(), 0f), AetherMath.FromAngleAboutZ(b.Rotation));
         _hasMove = false;
         _pendingForce = Vector2.Zero;
         _pendingTorque = 0f;
     }
 
-    /// <summary>Where the body was last seen whole; the world places it here when it joins.</summary>
-    internal void Placed(Vector2 position, float angle)
+    private protected override void Teleport(Vector3 position, Quaternion rotation) =>
+        body!.SetTransform(new Vector2(position.X, position.Y).ToA(), AetherMath.AngleAboutZ(rotation));
+
+    private protected override void PutTransformBack(Transform t)
     {
-        _lastFinitePosition = position;
-        _lastFiniteAngle = angle;
-        _badSteps = 0;
+        var z = t.Position.Z;
+        t.SetPositionAndRotation(new Vector3(body!.Position.ToV(), Finite.Ok(z) ? z : 0f), AetherMath.FromAngleAboutZ(body.Rotation));
     }
 
     /// <summary>
     /// Checks what the step made of the body. Non-finite: the body goes back to where it was last whole, at rest, and
     /// false is returned.
     /// </summary>
-    internal bool SettleAfterStep()
+    internal override bool SettleAfterStep()
     {
         var b = body!;
         if (Finite.Ok(b.Position.ToV()) && Finite.Ok(b.Rotation) && Finite.Ok(b.LinearVelocity.ToV()) && Finite.Ok(b.AngularVelocity))
         {
-            _badSteps = 0;
+            badSteps = 0;
             return true;
         }
-        b.SetTransform(_lastFinitePosition.ToA(), _lastFiniteAngle);
+        b.SetTransform(new Vector2(lastWholePosition.X, lastWholePosition.Y).ToA(), AetherMath.AngleAboutZ(lastWholeRotation));
         b.LinearVelocity = default;
         b.AngularVelocity = 0f;
-        _badSteps++;
+        badSteps++;
         return false;
     }
 
-    /// <summary>True once the body has come out of too many steps in a row non-finite.</summary>
-    internal bool KeepsFailing => _badSteps >= Rigidbody.BadStepsBeforeRemoval;
+    private protected override bool MovedInStep => body!.BodyType == BodyType.Dynamic ? body.Awake : _movedThisStep;
 
-    internal void AfterStep()
+    private protected override void EndMove()
     {
-        var b = body!;
-        if (b.BodyType == BodyType.Dynamic)
-        {
-            if (!b.Awake) return;
-        }
-        else if (!_movedThisStep)
-        {
-            return;
-        }
-        var t = Transform;
-        var z = t.Position.Z;
-        var p = b.Position.ToV();
-        t.SetPositionAndRotation(new Vector3(p, z), AetherMath.FromAngleAboutZ(b.Rotation));
-        writtenTransformVersion = t.Version;
-        if (b.BodyType == BodyType.Kinematic) b.LinearVelocity = default;
+        if (body!.BodyType == BodyType.Kinematic) body.LinearVelocity = default;
     }
 }

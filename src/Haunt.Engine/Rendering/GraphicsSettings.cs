@@ -11,9 +11,10 @@ public enum GraphicsQuality
 /// <summary>
 /// What one quality level asks of the renderer. <see cref="RenderScale"/> is the internal 3D resolution as a share
 /// of the window's (the interface is always drawn at the window's own); <see cref="ParticleShare"/> the share of
-/// live particles drawn (the simulation, and so every particle collision and trigger, is the same at every level).
+/// live particles drawn (the simulation, and so every particle collision and trigger, is the same at every level);
+/// <see cref="CoarseRoundShapes"/> draws balls, capsules and cylinders with half their segments.
 /// </summary>
-public readonly record struct QualityProfile(bool Msaa, bool PerPixelStaticLighting, float ParticleShare, float RenderScale);
+public readonly record struct QualityProfile(bool Msaa, bool PerPixelStaticLighting, float ParticleShare, float RenderScale, bool CoarseRoundShapes = false);
 
 /// <summary>
 /// The picture quality setting, one per run, kept in the stored preferences under <see cref="PreferenceKey"/> as
@@ -87,7 +88,7 @@ public sealed class GraphicsSettings
     {
         GraphicsQuality.High => new QualityProfile(Msaa: true, PerPixelStaticLighting: true, ParticleShare: 1f, RenderScale: 1f),
         GraphicsQuality.Medium => new QualityProfile(Msaa: false, PerPixelStaticLighting: false, ParticleShare: 0.75f, RenderScale: 0.75f),
-        _ => new QualityProfile(Msaa: false, PerPixelStaticLighting: false, ParticleShare: 0.5f, RenderScale: 0.5f),
+        _ => new QualityProfile(Msaa: false, PerPixelStaticLighting: false, ParticleShare: 0.5f, RenderScale: 0.5f, CoarseRoundShapes: true),
     };
 
     public static string Name(GraphicsQuality q) => q switch

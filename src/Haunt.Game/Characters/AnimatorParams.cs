@@ -2,7 +2,8 @@ namespace Haunt.Game;
 
 /// <summary>
 /// Every animator parameter the game's code sets or reads, by kind: the one place these names are written.
-/// The controllers under content/Animators declare them (Person, SuperGuard, Zombie, Drone, Robot, LoadingGuard);
+/// The controllers under content/Animators declare them (Person, SuperGuard, Zombie, Drone, Robot, LoadingGuard, and the
+/// driven bodies of the wilds);
 /// a name a controller lacks only logs a warning at run time and does nothing, so code never spells one itself.
 /// </summary>
 public static class AnimatorParams
@@ -84,6 +85,45 @@ public static class AnimatorParams
     /// <summary>A watchman is dazed by a hit (the watchmen's controllers, not shipped yet).</summary>
     public const string GetDizzy = "GetDizzy";
 
-    /// <summary>An animal bites (the animals' controllers, not shipped yet).</summary>
+    /// <summary>A driven body's action: a bite, a charge, a scarecrow's throw (whose animation throws the shot).</summary>
     public const string Attack = "Attack";
+
+    /// <summary>A wolf leaps to the next platform.</summary>
+    public const string Jump = "Jump";
+
+    /// <summary>A pea plant spits a shot.</summary>
+    public const string Shoot = "Shoot";
+
+    /// <summary>Bystanders' pose bools, one per state (the bystander controller).</summary>
+    public const string Sleeping = "Sleeping";
+
+    public const string Idle = "Idle";
+
+    /// <summary>A bystander cowering in fright; spelt as the controller spells it.</summary>
+    public const string Terrifed = "Terrifed";
+
+    public const string Dancing = "Dancing";
+
+    public const string Sitting = "Sitting";
+
+    /// <summary>A bystander knocked out on the floor.</summary>
+    public const string Ko = "Ko";
+
+    /// <summary>A bystander's walk direction: 0 forwards, below 0 played backwards.</summary>
+    public const string WalkDirection = "WalkDirection";
+
+    /// <summary>A bystander gets up from the floor.</summary>
+    public const string StandFromFloor = "StandFromFloor";
+
+    /// <summary>A bystander jumps in fright.</summary>
+    public const string JumpScare = "JumpScare";
+
+    /// <summary>The boss robot flinches at a hit.</summary>
+    public const string TakeDamage = "Take Damage";
+
+    /// <summary>A shooter holds its attack pose while charging.</summary>
+    public const string HoldAttack = "HoldAttack";
+
+    /// <summary>A shooter is stunned by its own shot.</summary>
+    public const string Hit = "Hit";
 }

@@ -92,7 +92,16 @@ public class GameManager : Singleton<GameManager>
             currentLevel = LevelLoad.Build(World, path);
             if (currentLevel == null) return;
         }
-        var level = currentLevel;
+        PlayLevel(currentLevel);
+    }
+
+    /// <summary>
+    /// Starts play in a level copy that is in the scene: the start placeholder, the ghost at the start, the camera's
+    /// follow and confiner. A live reload starts its fresh copy of the level here too.
+    /// </summary>
+    public void PlayLevel(LevelView level)
+    {
+        currentLevel = level;
         if (!level.characterStartPossessing && level.charStarterPlaceholder != null)
             level.charStarterPlaceholder.GameObject.SetActive(false);
         PlaceGhost(level);

@@ -16,6 +16,8 @@ public static class GameStartup
         if (!world.Services.Has<PublisherSettings>()) PublisherSetup.Register(world, dataFolder, options.Channel);
         if (world.Scenes.Source == null) ContentSetup.Attach(world, contentRoot, GameAssembly.Assembly);
         if (!world.Services.Has<Localization>()) Localization.Attach(world);
+        // F5 reloads the level in play from its files, for whoever is editing them.
+        LevelReload.Install(world);
         if (options.LevelFile is { } levelFile)
         {
             world.Services.Register<IPreferences>(new OverlayPreferences(GamePrefs.Of(world)));

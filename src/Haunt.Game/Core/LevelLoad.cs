@@ -19,6 +19,8 @@ public static class LevelLoad
             ContentErrorNotice.Of(world).Show(error, blocksPlay: true);
             return null;
         }
+        // An error shown over an earlier copy (a failed reload before a restart) no longer holds.
+        ContentErrorNotice.Of(world).Clear();
         var copy = world.Instantiate(template);
         copy.Name = template.Name;
         return copy.GetComponent<LevelView>();

@@ -50,4 +50,8 @@ public enum WordIDs
     ContentError,
     ContentErrorCannotPlay,
     ContentErrorPlayingOn,
+    TutorialSteer,
+    TutorialDoor,
+    TutorialRelease,
+    HintLevel001,
 }

@@ -12,6 +12,9 @@ namespace Haunt.Game;
 /// </summary>
 public static class GameContentValidator
 {
+    /// <summary>Where the worlds' sample rooms live.</summary>
+    public const string SampleFolder = "Samples";
+
     /// <summary>Checks the content a world is attached to; use a fresh world (loaded prefabs stay cached in it).</summary>
     public static ContentValidation Validate(GameWorld world)
     {
@@ -21,6 +24,9 @@ public static class GameContentValidator
         CheckScripts(resources, report);
         CheckTexts(resources, report);
         UnplacedComponents.Check(resources, report, GameAssembly.Assembly);
+        // The worlds' sample rooms (played with --level-file) must load too; they are no level a player meets,
+        // so they are checked after the components are counted.
+        foreach (var path in ContentValidator.ObjectFiles(resources, SampleFolder)) ContentValidator.CheckObjectFile(resources, path, report);
         return report;
     }
 

@@ -41,6 +41,13 @@ public sealed class SceneBatcherTests : IDisposable
         return r;
     }
 
+    private int CountStatic(EngineColor c)
+    {
+        var n = 0;
+        foreach (var chunk in _batcher.StaticChunks) n += CountColour(chunk.Batch, c);
+        return n;
+    }
+
     private static int CountColour(GeometryBatch batch, EngineColor c)
     {
         var packed = Packing.Rgba(c);
@@ -59,13 +66,68 @@ public sealed class SceneBatcherTests : IDisposable
 
         Fill();
 
-        Assert.Equal(36, CountColour(_batcher.Static, EngineColor.Red));
+        Assert.Equal(36, CountStatic(EngineColor.Red));
         Assert.Equal(36, CountColour(_batcher.Opaque, EngineColor.Blue));
         Assert.Equal(0, CountColour(_batcher.Opaque, EngineColor.Green));
         Assert.Equal(0, CountColour(_batcher.Opaque, EngineColor.Red));
         Assert.All(_batcher.Opaque.Positions.ToArray(), p => Assert.InRange(p.X, 1.5f, 2.5f));
         _ = wall;
         _ = crate;
+    }
+
+    [Fact]
+    public void Moving_things_that_stand_still_are_not_placed_again_and_one_that_moves_changes_only_its_own_corners()
+    {
+        var a = Shape("a", PrimitiveMesh.Cube, new Vector3(-2, 0, 0), EngineColor.Red);
+        var b = Shape("b", PrimitiveMesh.Sphere, new Vector3(0, 0, 0), EngineColor.Blue);
+        var c = Shape("c", PrimitiveMesh.Cube, new Vector3(2, 0, 0), EngineColor.Green);
+        Fill();
+        Assert.Equal(3, _batcher.OpaquePlaced);
+        var before = _batcher.Opaque.Positions.ToArray();
+
+        Fill();
+        Assert.Equal(0, _batcher.OpaquePlaced);
+        Assert.Equal(before, _batcher.Opaque.Positions.ToArray());
+
+        b.Transform.Position = new Vector3(0, 1, 0);
+        Fill();
+        Assert.Equal(1, _batcher.OpaquePlaced);
+        var after = _batcher.Opaque.Positions.ToArray();
+        Assert.Equal(before.Length, after.Length);
+        var changed = 0;
+        for (var i = 0; i < after.Length; i++)
+            if (after[i] != before[i]) changed++;
+        Assert.InRange(changed, 1, CountColour(_batcher.Opaque, EngineColor.Blue));
+
+        // A look changed counts as a change; one that leaves the middle shifts the rest, which are placed anew.
+        a.sharedMaterial!.color = EngineColor.White;
+        Fill();
+        Assert.Equal(36, CountColour(_batcher.Opaque, EngineColor.White));
+        b.Enabled = false;
+        Fill();
+        Assert.Equal(0, CountColour(_batcher.Opaque, EngineColor.Blue));
+        Assert.Equal(36, CountColour(_batcher.Opaque, EngineColor.Green));
+        Assert.Equal(72, _batcher.Opaque.Count);
+        _ = c;
+    }
+
+    [Fact]
+    public void Level_geometry_out_of_the_cameras_view_is_not_drawn_and_the_floor_under_it_all_comes_last()
+    {
+        // A long corridor: the camera (looking at the origin from 10 up and 10 back) sees its near end only.
+        var near = Shape("near crate", PrimitiveMesh.Cube, new Vector3(1, 0.5f, 1), EngineColor.Red, isStatic: true);
+        var far = Shape("far crate", PrimitiveMesh.Cube, new Vector3(0, 0.5f, 80), EngineColor.Blue, isStatic: true);
+        var floor = Shape("floor", PrimitiveMesh.Cube, new Vector3(0, -0.1f, 40), EngineColor.Gray, isStatic: true);
+        floor.Transform.LocalScale = new Vector3(12, 0.2f, 100);
+        Fill();
+
+        Assert.Equal(36, CountStatic(EngineColor.Blue)); // merged, kept...
+        var drawn = _batcher.VisibleStatic;
+        Assert.DoesNotContain(drawn, c => CountColour(c.Batch, EngineColor.Blue) > 0); // ...but not drawn
+        Assert.Contains(drawn, c => CountColour(c.Batch, EngineColor.Red) > 0);
+        Assert.True(CountColour(drawn[^1].Batch, EngineColor.Gray) > 0, "the floor must come after what stands on it");
+        _ = near;
+        _ = far;
     }
 
     [Fact]
@@ -76,23 +138,23 @@ public sealed class SceneBatcherTests : IDisposable
         Fill();
         Fill();
         Assert.Equal(1, _batcher.StaticRebuilds);
-        Assert.Equal(36, CountColour(_batcher.Static, EngineColor.Red));
+        Assert.Equal(36, CountStatic(EngineColor.Red));
 
         wall.Transform.Position = new Vector3(0, 1, 0);
         Fill();
         Assert.Equal(2, _batcher.StaticRebuilds);
-        Assert.Equal(0, CountColour(_batcher.Static, EngineColor.Red));
+        Assert.Equal(0, CountStatic(EngineColor.Red));
         Assert.Equal(36, CountColour(_batcher.Opaque, EngineColor.Red));
 
         for (var i = 0; i < StaticGeometryCache.SettleFrames; i++) Fill();
         Assert.Equal(3, _batcher.StaticRebuilds);
-        Assert.Equal(36, CountColour(_batcher.Static, EngineColor.Red));
+        Assert.Equal(36, CountStatic(EngineColor.Red));
         Assert.Equal(0, CountColour(_batcher.Opaque, EngineColor.Red));
 
         wall.GameObject.SetActive(false);
         Fill();
         Assert.Equal(4, _batcher.StaticRebuilds);
-        Assert.Equal(0, CountColour(_batcher.Static, EngineColor.Red) + CountColour(_batcher.Opaque, EngineColor.Red));
+        Assert.Equal(0, CountStatic(EngineColor.Red) + CountColour(_batcher.Opaque, EngineColor.Red));
     }
 
     [Fact]
@@ -255,7 +317,7 @@ public sealed class SceneBatcherTests : IDisposable
             HeadlessRunner.RunFrames(world, 1);
             batcher.Fill(world, view, volume);
         }
-        Assert.True(batcher.Static.Count > 0 && batcher.Opaque.Count > 0 && batcher.Hulls.Count > 0 && batcher.Blended.Count > 0 && batcher.Additive.Count > 0);
+        Assert.True(batcher.StaticCorners > 0 && batcher.Opaque.Count > 0 && batcher.Hulls.Count > 0 && batcher.Blended.Count > 0 && batcher.Additive.Count > 0);
 
         // The quietest of a few rounds counts: the runtime may allocate now and then on its own account
         // (promoting a hot method), but work that allocates does so in every round.

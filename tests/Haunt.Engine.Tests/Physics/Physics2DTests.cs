@@ -161,4 +161,38 @@ public class Physics2DTests
         piece.GetComponent<CircleCollider2D>()!.Enabled = true;
         Assert.Equal("piece", world.Physics2D.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10f, PhysicsWorld.AllLayers).collider?.Name);
     }
+
+    private sealed class Quiet2D : Behaviour
+    {
+        public int touches;
+        protected override void OnTriggerStay2D(Collider2D other) => touches++;
+        protected override void OnCollisionStay2D(Collision2D collision) => touches++;
+    }
+
+    [Fact]
+    public void SteadySteppingWithContactsAndMovesAllocatesNothing()
+    {
+        // No sensor here: the library's own overlap test (which our trigger pass calls) allocates 88 bytes a pair.
+        using var world = new GameWorld();
+        var floor = Box2D(world, "floor", new Vector2(0, -1), new Vector2(40, 1));
+        var quiet = floor.AddComponent<Quiet2D>();
+        var movers = new List<Rigidbody2D>();
+        for (var i = 0; i < 10; i++)
+        {
+            Piece(world, "ball", new Vector2(i * 2f - 9f, 0.5f)).GameObject.AddComponent<Quiet2D>();
+            movers.Add(Piece(world, "mover", new Vector2(i * 2f - 9f, 1.5f), RigidbodyType2D.Kinematic));
+        }
+        var t = 0;
+        void Steps(int n)
+        {
+            for (var s = 0; s < n; s++, t++)
+            {
+                foreach (var m in movers) m.MovePosition(m.Position + new Vector2((t / 50) % 2 == 0 ? 0.02f : -0.02f, 0));
+                world.Physics2D.Step(0.02f);
+            }
+        }
+        Steps(200);
+        Assert.Equal(0, Allocations.Least(4, () => Steps(50)));
+        Assert.True(quiet.touches > 0);
+    }
 }

@@ -37,6 +37,7 @@ public sealed class OverlayPreferencesTests : IDisposable
                 trial.DeleteKey("CurrentSkin");
                 break;
             case "delete all":
+                trial.SetInt("CurrentCoins", 12); // a change of the trial itself goes too
                 trial.DeleteAll();
                 break;
         }

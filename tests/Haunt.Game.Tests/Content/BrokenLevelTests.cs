@@ -44,6 +44,7 @@ public class BrokenLevelTests
         Assert.Contains(file, panel.placeText!.text, StringComparison.Ordinal);
         Assert.Contains(jsonPath, panel.placeText.text, StringComparison.Ordinal);
 
+        Assert.Same(panel.backdrop!.GetComponent<BackPanel>(), BackPanel.Topmost(run.World)); // Escape goes home too
         panel.menuButton!.GetComponent<Button>()!.onClick.Invoke();
         HeadlessRunner.RunFrames(run.World, 5);
         Assert.Equal(GameManager.MenuScene, run.World.Scenes.ActiveScene.BuildIndex);

@@ -47,6 +47,8 @@ public class GameContentValidatorTests
         { "Levels/Level_003", "\"losingSolution\": [", "\"losingSolution\": [ { \"wait\": \"long\" }, ", "", "Levels/Level_003.json at $.losingSolution[0].wait", "expected a number" },
         // the worlds' files
         { "Worlds/Mansion", "\"name\": \"Mansion\",", "\"name\": \"Mansion\", \"flor\": 3,", "", "Worlds/Mansion.json at $.flor", "did you mean \"floor\"" },
+        // the worlds' sample rooms
+        { "Samples/Museum", "\"children\": [", "\"children\": [ { \"prefab\": \"Prefabs/Level/Flor\" },", "", "Samples/Museum.json at $.children[0].prefab", "no prefab" },
         // texts
         { "Localization/Texts", "{\"id\": \"Coins\", \"zh\": \"金币\", \"en\": \"Coins\"}", "{\"id\": \"Coins\", \"zh\": \"金币\"}", "|\"Coins\"", "Localization/Texts.json at $[{0}]", "no English text" },
         { "Localization/Texts", "{\"id\": \"Coins\",", "{\"id\": \"Coin\",", "|\"Coin\"", "Localization/Texts.json at $[{0}].id", "no word \"Coin\"" },

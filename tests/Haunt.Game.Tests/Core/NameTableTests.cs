@@ -15,7 +15,7 @@ public partial class NameTableTests
 
     /// <summary>Names in the table whose controllers come with bodies not shipped yet.</summary>
     private static readonly string[] AwaitingTheirControllers =
-        [AnimatorParams.isRunning, AnimatorParams.Attack, AnimatorParams.Walking, AnimatorParams.Running, AnimatorParams.GetDizzy];
+        [AnimatorParams.isRunning, AnimatorParams.Walking, AnimatorParams.Running, AnimatorParams.GetDizzy];
 
     [GeneratedRegex("""\.(SetBool|GetBool|SetFloat|GetFloat|SetInteger|GetInteger|SetTrigger|ResetTrigger|HasParameter)\(\s*"[^_"]""")]
     private static partial Regex SpelledParameter();

@@ -17,7 +17,7 @@ public class GhostRegressionTests
     {
         // Seed 1 slid the ghost along the first hall's back wall and lifted the finger: two steps later its velocity
         // was NaN, "level won" was logged (a NaN body overlaps every trigger) and the next step threw.
-        Assert.Null(RandomPlay.Run(1, seed: 1, seconds: 4f));
+        Assert.Null(RandomPlay.PlayInput(RandomPlay.Fixture("first-crash")));
     }
 
     [Fact]

@@ -17,11 +17,18 @@ internal sealed class LevelRun : IDisposable
     {
     }
 
-    private LevelRun(LaunchOptions options, int seed, string script, string? contentRoot)
+    /// <summary>A run set up further before the game starts (the services a recorded run pins, say).</summary>
+    public LevelRun(LaunchOptions options, int seed, Action<GameWorld> beforeStart)
+        : this(options, seed, SolutionScript.WinningKey, null, beforeStart)
+    {
+    }
+
+    private LevelRun(LaunchOptions options, int seed, string script, string? contentRoot, Action<GameWorld>? beforeStart = null)
     {
         World = new GameWorld(seed);
         World.Services.Register<IPreferences>(Prefs);
         World.Services.Register(options);
+        beforeStart?.Invoke(World);
         Director = GameStartup.Start(World, DataFolder, contentRoot ?? ContentRoot);
         if (Director != null) Director.ScriptKey = script;
     }

@@ -48,7 +48,15 @@ public class ResultRewardTests
         var win = run.Win;
 
         driver.Tap(target);
-        if (button is "multiply" or "retry" or "skip") run.VideoResult("1");
+        run.Frames(2);
+        if (button is "multiply" or "skip")
+        {
+            // The rewarded video is asked for; the player watches it to the end and closes it.
+            var video = run.World.FindObjectsOfType<UiCanvas_RewardVideo>().SingleOrDefault(p => p.IsShown);
+            Assert.True(video != null, "the rewarded video is shown");
+            driver.Tap(video.BtnClose!);
+        }
+        if (button == "retry") run.VideoResult("1"); // the hidden video, answered by the device
         run.Seconds(4f);
 
         Assert.Equal(coins < 0 ? PickedUp * win.bonusMultiplier : coins, run.StoredCoins);

@@ -42,6 +42,27 @@ internal sealed class ControllableWorld : HubWorld
             setUp?.Invoke(go.GetComponent<T>()!);
         }, solid: solid);
 
+    /// <summary>The ghost's layer table puts platforms here ("Platforms").</summary>
+    public const int PlatformsLayer = 16;
+
+    /// <summary>A stepping stone: its top at <paramref name="at"/>, a box below it and a coloured top to light up.</summary>
+    public GameObject AddPlatform(string name, Vector3 at)
+    {
+        var go = World.CreateDetached(name);
+        go.Layer = PlatformsLayer;
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, -0.6f, 0);
+        box.size = new Vector3(1.5f, 1.2f, 1.5f);
+        var top = AddChild<MeshRenderer>(go, "Top");
+        top.sharedMaterial = new Material("Stone") { color = new Color(0.8f, 0.78f, 0.74f, 1f) };
+        World.Scenes.ActiveScene.AddRoot(go);
+        return go;
+    }
+
+    /// <summary>The run ended as lost.</summary>
+    public bool Lost => Game.levelEnded && !Game.levelWon;
+
     /// <summary>The joystick publishes an amount (x right, y up), as the gameplay screen's joystick does.</summary>
     public void Stick(float x, float y) => JoystickEvents.onJoystickMove.Invoke(new Vector2(x, y));
 

@@ -52,6 +52,17 @@ internal sealed class PhysicsFaults
         if (First(who, what)) Say(who, what, value?.ToString() ?? "none");
     }
 
+    /// <summary>
+    /// The usual guard in one line: false when <paramref name="finite"/> holds; otherwise the value is refused (see
+    /// <see cref="Refused{T}"/>) and true is returned, so the caller leaves at once.
+    /// </summary>
+    public bool Refuses<T>(object who, string what, bool finite, T value)
+    {
+        if (finite) return false;
+        Refused(who, what, value);
+        return true;
+    }
+
     private bool First(object who, string what)
     {
         Count++;
