@@ -65,4 +65,9 @@ public enum WordIDs
     hint_Shooting,
     hint_BitingPlant,
     hint_StreamSwarm,
+    hint_MineCart,
+    hint_Mammoth,
+    hint_Golem,
+    hint_Mirror,
+    hint_CakeRobot,
 }
