@@ -71,4 +71,9 @@ public enum WordIDs
     Hint_BarrelChain,
     Hint_Bellows,
     Hint_Trolley,
+    hint_MineCart,
+    hint_Mammoth,
+    hint_Golem,
+    hint_Mirror,
+    hint_CakeRobot,
 }
