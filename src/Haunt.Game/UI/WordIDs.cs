@@ -70,4 +70,10 @@ public enum WordIDs
     hint_Golem,
     hint_Mirror,
     hint_CakeRobot,
+    Hint_PortalPair,
+    Hint_WindTunnel,
+    Hint_Dominoes,
+    Hint_BarrelChain,
+    Hint_Bellows,
+    Hint_Trolley,
 }
