@@ -54,4 +54,5 @@ public enum WordIDs
     TutorialDoor,
     TutorialRelease,
     HintLevel001,
+    Hint_FireDrill,
 }
