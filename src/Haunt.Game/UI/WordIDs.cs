@@ -76,4 +76,5 @@ public enum WordIDs
     Hint_BarrelChain,
     Hint_Bellows,
     Hint_Trolley,
+    Hint_FireDrill,
 }
