@@ -27,7 +27,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
-        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts, Path.Combine(host.DataFolder, "cache"));
+        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts + Game.IdCard.ShownTexts, Path.Combine(host.DataFolder, "cache"));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -57,6 +57,9 @@ public sealed class IdCard : Behaviour
     public const string InvalidMessage = "您的身份证号不码合法";
     public const string PassedMessage = "恭喜验证通过";
 
+    /// <summary>The texts this form writes on screen from code; the interface font needs their characters too.</summary>
+    public const string ShownTexts = LengthMessage + InvalidMessage + PassedMessage;
+
     /// <summary>The verdict.</summary>
     public Text? Output;
 
@@ -101,7 +104,7 @@ public sealed class IdCard : Behaviour
         ID = "";
         LastVerdict = null;
         Show("");
-        var field = Input?.GetComponentInParent<InputField>();
+        var field = Input?.GetComponentInParent<InputField>(includeInactive: true);
         if (field != null && ReferenceEquals(field.textComponent, Input)) field.SetTextWithoutNotify("");
         else if (Input != null) Input.text = "";
     }

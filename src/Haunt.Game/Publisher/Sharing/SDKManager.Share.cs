@@ -139,8 +139,7 @@ public sealed partial class SDKManager
             else
             {
                 World.Log.Info("screenshot shared to " + path);
-                AndroidUtils.MakeToast(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                    LocalizedLabel.TextOf(World, WordIDs.ScreenshotSaved), path));
+                AndroidUtils.MakeToast(SavedNotice(LocalizedLabel.TextOf(World, WordIDs.ScreenshotSaved), path));
             }
         }
         catch (Exception ex)
@@ -149,6 +148,12 @@ public sealed partial class SDKManager
             if (!Version.IsAndroid()) AndroidUtils.MakeToast(LocalizedLabel.TextOf(World, WordIDs.ScreenshotFailed));
         }
     }
+
+    /// <summary>The notice of a saved screenshot; it names the file even when the word has no place for it.</summary>
+    internal static string SavedNotice(string word, string path) =>
+        word.Contains("{0}", StringComparison.Ordinal)
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, word, path)
+            : word + " " + path;
 
     /// <summary>
     /// Where the shared screenshot goes: on the phone, "Pictures" in the data folder (made if missing, or no share
