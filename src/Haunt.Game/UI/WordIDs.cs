@@ -72,4 +72,6 @@ public enum WordIDs
     Hint_Bellows,
     Hint_Trolley,
     Hint_FireDrill,
+    Hint_LaserCannon,
+    Hint_Boss,
 }
