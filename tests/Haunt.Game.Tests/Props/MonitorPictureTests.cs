@@ -32,12 +32,12 @@ public class MonitorPictureTests
         sheet.palette.Add(new PictureColor { key = "ab" });
         sheet.pictures.Add(new Picture { rows = ["..", ".x"] });
         sheet.pictures.Add(new Picture { rows = ["..."] });
-        var problems = sheet.Problems().ToList();
-        Assert.Contains(problems, p => p.Contains("2 pictures, not 16"));
-        Assert.Contains(problems, p => p.Contains("\"ab\" is not one letter"));
-        Assert.Contains(problems, p => p.Contains("picture 0, row 1: \"x\" is no colour"));
-        Assert.Contains(problems, p => p.Contains("picture 1 has 1 rows, not 2"));
-        Assert.Contains(problems, p => p.Contains("picture 1, row 0, has 3 pixels, not 2"));
+        var problems = sheet.Problems().Select(p => $"{p.at}: {p.problem}").ToList();
+        Assert.Contains("$.pictures: the sheet has 2 pictures, not 16", problems);
+        Assert.Contains("$.palette[1].key: the palette key \"ab\" is not one letter", problems);
+        Assert.Contains("$.pictures[0].rows[1]: picture 0, row 1: \"x\" is no colour of the palette", problems);
+        Assert.Contains("$.pictures[1].rows: picture 1 has 1 rows, not 2", problems);
+        Assert.Contains("$.pictures[1].rows[0]: picture 1, row 0, has 3 pixels, not 2", problems);
     }
 
     [Fact]

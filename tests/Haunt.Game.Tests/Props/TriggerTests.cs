@@ -150,6 +150,49 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ASprayReachingAVolumeRunsItsEventOnceAndGoesQuiet()
+    {
+        using var w = new PropsWorld();
+        var fire = w.AddVolume<InteractableObject>("FireVolume", new Vector3(0, 0.5f, 3), new Vector3(2, 2, 1));
+        var go = w.World.CreateDetached("Spray");
+        go.Transform.Position = new Vector3(0, 0.5f, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.shape = ParticleShapeType.Cone;
+        ps.shapeAngle = 5f;
+        ps.shapeRadius = 0.05f;
+        ps.startSpeed = 6f;
+        ps.startLifetime = 1f;
+        ps.rateOverTime = 30f;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.triggerEnabled = true;
+        ps.triggerColliders.Add(fire.GetComponent<Collider>()!);
+        var contact = go.AddComponent<ParticleContactEvents>();
+        var calls = 0;
+        contact.OnTiggerContact.AddListener(() => calls++);
+        w.World.Scenes.ActiveScene.AddRoot(go);
+        w.Seconds(2f);
+        Assert.Equal(1, calls);
+        Assert.False(contact.enabled);
+        Assert.True(ps.isPlaying); // the spray goes on; only the event is spent
+    }
+
+    [Fact]
+    public void AnAnimationEventRunsItsLevelList()
+    {
+        using var w = new PropsWorld();
+        var go = w.World.CreateDetached("Press");
+        var animator = go.AddComponent<Animator>();
+        animator.controller = AnimatorControllerReader.Parse(
+            """{ "states": [ { "name": "Stamp", "length": 0.5, "loop": true, "events": [ { "time": 0.5, "call": "OnAnimationEventActivate" } ] } ] }""", "test");
+        var relay = go.AddComponent<ActivateParticleOnAnimation>();
+        var calls = 0;
+        relay.OnAnimationEvent.AddListener(() => calls++);
+        w.World.Scenes.ActiveScene.AddRoot(go);
+        w.Seconds(1.1f);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
     public void ATrapZapsTheGhostAwayAndLosesTheLevelButLetsBodiesBy()
     {
         using var w = new PropsWorld(ghostAt: new Vector3(0, 0, -3));
