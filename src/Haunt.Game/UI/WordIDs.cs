@@ -79,4 +79,6 @@ public enum WordIDs
     Hint_FireDrill,
     Hint_LaserCannon,
     Hint_Boss,
+    Hint_Guardians,
+    Hint_Specimen,
 }
