@@ -104,4 +104,8 @@ public enum WordIDs
     Day,
     OK,
     Cancel,
+    Hint_LaserCannon,
+    Hint_Boss,
+    Hint_Guardians,
+    Hint_Specimen,
 }
