@@ -93,4 +93,7 @@ public static class AnimatorParams
 
     /// <summary>A pea plant spits a shot.</summary>
     public const string Shoot = "Shoot";
+
+    /// <summary>The terracotta statues kneel once their puzzle is solved.</summary>
+    public const string Knee = "Knee";
 }
