@@ -63,7 +63,7 @@ public class DrumTrigger : Behaviour
             innerMarker.GameObject.SetActive(false);
         }
         selfAudio = GetComponent<AudioSource>();
-        _face = GetComponentInChildren<WorldSprite>(includeInactive: true);
+        _face = FindFace();
         _burst = GetComponentInChildren<ParticleSystem>(includeInactive: true);
         _collider = GetComponent<Collider>();
     }
@@ -122,7 +122,7 @@ public class DrumTrigger : Behaviour
             innerMarker.LocalScale = initialScale;
             innerMarker.GameObject.SetActive(false);
         }
-        _flash.Kill();
+        // A red flash already under way plays out (it ends white): the player sees which drum lost the attempt.
         if (_face != null) _face.color = Color.White;
     }
 
@@ -160,6 +160,14 @@ public class DrumTrigger : Behaviour
         _flash.Kill();
         face.color = Color.White;
         _flash = World.Tweens.To(() => face.color, c => face.color = c, to, FlashSeconds).SetLoops(2, LoopType.Yoyo).SetTarget(face);
+    }
+
+    /// <summary>The drum's face: its first sprite that is not the marker's.</summary>
+    private WorldSprite? FindFace()
+    {
+        foreach (var sprite in GetComponentsInChildren<WorldSprite>(includeInactive: true))
+            if (innerMarker == null || !sprite.Transform.IsChildOf(innerMarker)) return sprite;
+        return null;
     }
 
     private bool MarkerShowing => innerMarker != null && innerMarker.GameObject.ActiveSelf;

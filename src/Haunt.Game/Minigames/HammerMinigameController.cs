@@ -41,6 +41,8 @@ public class HammerMinigameController : Behaviour
         isPlaying = true;
         _stopped = false;
         if (pointer == null) return;
+        // A panel just switched on has not laid its pointer out yet: bring the transform in line with the layout first.
+        pointer.GameObject.GetComponent<RectTransform>()?.Sync();
         pointerTween.Kill();
         pointerTween = World.Tweens.MoveLocalX(pointer, SweepDistance, SweepSeconds).SetRelative().SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo);
     }
