@@ -21,6 +21,8 @@ public static partial class SoundSynth
     public static readonly IReadOnlyList<string> Names =
     [
         "pop", "whoosh", "coin", "footstep", "click", "explosion", "alarm", "suction", "zap", "win_jingle", "lose_sting",
+        "drum_kick", "drum_snare", "drum_tom", "drum_cymbal", "flap", "bump", "chime_right", "buzz_wrong", "bell", "clunk",
+        "stone_slide", "supernova",
     ];
 
     /// <summary>The worlds' music and ambient loops, by file name ("music_" or "ambience_" and the world).</summary>
@@ -56,6 +58,18 @@ public static partial class SoundSynth
         "zap" => Zap(),
         "win_jingle" => WinJingle(),
         "lose_sting" => LoseSting(),
+        "drum_kick" => DrumKick(),
+        "drum_snare" => DrumSnare(),
+        "drum_tom" => DrumTom(),
+        "drum_cymbal" => DrumCymbal(),
+        "flap" => Flap(),
+        "bump" => Bump(),
+        "chime_right" => ChimeRight(),
+        "buzz_wrong" => BuzzWrong(),
+        "bell" => Bell(),
+        "clunk" => Clunk(),
+        "stone_slide" => StoneSlide(),
+        "supernova" => Supernova(),
         "music_mansion" => MansionMusic(),
         "music_wilds" => WildsMusic(),
         "music_icemine" => IceMineMusic(),

@@ -10,4 +10,10 @@ public enum LoseCause
     Burned,
     SuckedIn,
     Touched,
+
+    /// <summary>A minigame's alarm went off (the alarm bar stopped off the middle).</summary>
+    AlarmRang,
+
+    /// <summary>A quiz was answered wrong.</summary>
+    WrongAnswer,
 }

@@ -48,6 +48,8 @@ public class ResultsController : Behaviour
         LoseCause.Burned => WordIDs.LoseReason_Burned,
         LoseCause.SuckedIn => WordIDs.LoseReason_SuckedIn,
         LoseCause.Touched => WordIDs.LoseReason_Touched,
+        LoseCause.AlarmRang => WordIDs.LoseReason_AlarmRang,
+        LoseCause.WrongAnswer => WordIDs.LoseReason_WrongAnswer,
         _ => WordIDs.LoseReason_Caught,
     };
 
