@@ -6,6 +6,7 @@ namespace Haunt.Game;
 /// A quiz on a scroll: the answer buttons (level data) end the game right or wrong. The scroll flashes green or red
 /// (unless <see cref="doColorFeedback"/> is off), shrinks away, and only a right answer then starts the level's
 /// follow-up sequence (<see cref="eventSequencer"/>); a wrong one leaves the level its lose list alone.
+/// The first answer locks the scroll's buttons, so a quick second click cannot answer again while it flashes.
 /// </summary>
 public class QuizMinigame : MinigameManager
 {
@@ -18,6 +19,8 @@ public class QuizMinigame : MinigameManager
     public override void OnMiniGameEnd(bool win)
     {
         base.OnMiniGameEnd(win);
+        if (scrollImage != null)
+            foreach (var button in scrollImage.GetComponentsInChildren<Button>(includeInactive: true)) button.interactable = false;
         if (scrollImage == null)
         {
             if (win) eventSequencer?.ActivateEventSequence();

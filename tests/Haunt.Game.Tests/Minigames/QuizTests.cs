@@ -46,4 +46,39 @@ public class QuizTests
         w.Seconds(1f);
         Assert.Equal(right ? 1 : 0, followUps);
     }
+
+    [Fact]
+    public void TheFirstAnswerLocksTheScrollSoAQuickSecondClickAnswersNothing()
+    {
+        using var w = new MinigameWorld();
+        var canvas = w.Child(null, "QuizCanvas");
+        canvas.AddComponent<Canvas>().sortingOrder = 2;
+        var scrollObject = w.Child(canvas, "Scroll");
+        scrollObject.AddComponent<RectTransform>().sizeDelta = new Vector2(500, 400);
+        var quiz = canvas.AddComponent<QuizMinigame>();
+        quiz.scrollImage = scrollObject.AddComponent<Image>();
+        RectTransform Answer(string name, float y, bool right)
+        {
+            var b = w.Child(scrollObject, name);
+            var rt = b.AddComponent<RectTransform>();
+            rt.anchoredPosition = new Vector2(0, y);
+            rt.sizeDelta = new Vector2(300, 80);
+            b.AddComponent<Image>();
+            b.AddComponent<Button>().onClick.AddListener(() => quiz.OnMiniGameEnd(right));
+            return rt;
+        }
+        var yes = Answer("Right", 60, true);
+        var no = Answer("Wrong", -60, false);
+        int wins = 0, losses = 0;
+        quiz.onGameWinEvent.AddListener(() => wins++);
+        quiz.onGameLoseEvent.AddListener(() => losses++);
+        w.AddRoot(canvas);
+        w.Frames(1);
+
+        w.TapAt(yes.ScreenRect.Center);
+        w.Frames(2);
+        w.TapAt(no.ScreenRect.Center);
+        w.Frames(2);
+        Assert.Equal((1, 0), (wins, losses));
+    }
 }
