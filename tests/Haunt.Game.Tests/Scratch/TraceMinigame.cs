@@ -6,7 +6,7 @@ namespace Haunt.Game.Tests.Scratch;
 public class TraceMinigame(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(38, "solution")]
+    [InlineData(39, "losingSolution")]
     public void Trace(int level, string script)
     {
         using var run = new LevelRun(level, script: script);
