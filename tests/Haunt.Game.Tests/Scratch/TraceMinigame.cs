@@ -6,7 +6,7 @@ namespace Haunt.Game.Tests.Scratch;
 public class TraceMinigame(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(40, "solution")]
+    [InlineData(41, "solution")]
     public void Trace(int level, string script)
     {
         using var run = new LevelRun(level, script: script);
@@ -30,6 +30,9 @@ public class TraceMinigame(ITestOutputHelper output)
             if (f % 15 == 0)
                 foreach (var pl in run.World.FindObjectsOfType<PlanetsGameController>())
                     foreach (var x in pl.allPlanets) output.WriteLine($"{t:0.00}   planet {x.Name} {x.Transform.Position.X:0.00},{x.Transform.Position.Z:0.00} possessed {x.isPossessed} count {pl.currentEnchantedPlanets}");
+            if (f % 30 == 0)
+                foreach (var c in run.World.FindObjectsOfType<ControllableMineCart>())
+                    output.WriteLine($"{t:0.00}   cart {c.Transform.Position} controlled {c.isBeingControlled} rail {c.currentRailIndex}");
             if (f % 60 == 0 && ghost != null) output.WriteLine($"{t:0.00} ghost {ghost.Transform.Position} possessing {ghost.isPossessing} part {game?.partIndex}");
             if (run.World.Input.PointerDown) output.WriteLine($"{t:0.00} down at {run.World.Input.PointerPosition} over {MinigameTap.UnderPointer(run.World)?.Name}");
         }
