@@ -14,7 +14,8 @@ namespace Haunt.Game;
 /// The template is never run: it stays inactive (it is switched off when the level wakes, in case the level left it
 /// on) and only its copies play, each placed where the template stands, as its sibling, so the piece and the exit
 /// inside it find this controller among their parents. A spent copy is switched off and then removed, so that a long
-/// run of retries does not pile up hidden courses.
+/// run of retries does not pile up hidden courses. An audio source on the controller, if it has one, is the crash:
+/// it plays on every failure.
 /// </summary>
 public class MinigameController : Behaviour
 {
@@ -83,6 +84,7 @@ public class MinigameController : Behaviour
     public void OnMiniGameFail()
     {
         World.Log.Info("小游戏失败");
+        GetComponent<AudioSource>()?.Play();
         EventManager.Instance.DispatchClientEvent(ClientEventType.MiniGameFail, EventManager.NoParams);
         FaderController.get.DoFadeIN(RestartContent, null);
         GameManager.Existing?.SendGameOverAnalytics();

@@ -213,4 +213,47 @@ public class TapToFlyTests
         Assert.True(a.Copy.ActiveSelf);
         Assert.False(outline.enabled);
     }
+
+    [Fact]
+    public void AnExitScrollingOntoThePieceCompletesTheGame()
+    {
+        using var w = new MinigameWorld();
+        var a = Build(w, addToScreen: screen =>
+        {
+            var course = w.Child(screen, "Course");
+            var tween = course.AddComponent<TweenAnimation>();
+            tween.animationType = TweenAnimationType.LocalMove;
+            tween.endValue = new Vector3(-10, 0, 0);
+            tween.isRelative = true;
+            tween.duration = 2f;
+            tween.easeType = Ease.Linear;
+            screen.Transform.Find("Exit")!.SetParent(course.Transform);
+        });
+        var completions = 0;
+        a.Controller.OnMiniGameCompletedEvent.AddListener(() => completions++);
+        a.Controller.ActivateContent();
+        w.Seconds(2.5f);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void APillarScrollingOntoTheHangingPieceFailsTheGame()
+    {
+        using var w = new MinigameWorld();
+        var a = Build(w, addToScreen: screen =>
+        {
+            var course = w.Child(screen, "Course");
+            var tween = course.AddComponent<TweenAnimation>();
+            tween.animationType = TweenAnimationType.LocalMove;
+            tween.endValue = new Vector3(-10, 0, 0);
+            tween.isRelative = true;
+            tween.duration = 2f;
+            tween.easeType = Ease.Linear;
+            Wall(w, course, "Pillar", new Vector2(3, 0), new Vector2(0.8f, 4));
+        });
+        var fails = CountFails(w);
+        a.Controller.ActivateContent();
+        w.Seconds(1f);
+        Assert.Equal(1, fails.Count);
+    }
 }
