@@ -24,7 +24,8 @@ public class ShippedContentTests
         ContentSetup.Attach(world, LevelRun.ContentRoot, GameAssembly.Assembly);
         var scene = world.Scenes.LoadSceneNow(GameManager.GameplayScene);
         var gm = world.FindObjectOfType<GameManager>()!;
-        Assert.Equal(LevelRun.ShippedLevels().Count(), gm.totalLevels);
+        // The highest level file is the last level; with every range merged the files run 1..N and this is their count.
+        Assert.Equal(LevelRun.ShippedLevels().Max(l => (int)l[0]), gm.totalLevels);
         _ = scene;
     }
 }
