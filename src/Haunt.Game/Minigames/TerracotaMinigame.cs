@@ -13,6 +13,8 @@ namespace Haunt.Game;
 /// from where the press began slides it once, along x first when a swipe passes both ways at once; the press then
 /// moves nothing more until it is lifted and made again.
 /// </para>
+/// At a keyboard, the space bar picks the next statue (its outline shows which) and a steering key slides it: W or
+/// the up arrow away from the camera, S or down towards it, A / D or left / right across.
 /// </summary>
 public class TerracotaMinigame : MinigameManager
 {
@@ -36,16 +38,21 @@ public class TerracotaMinigame : MinigameManager
     /// <summary>Input is read only while true.</summary>
     [RuntimeState] public bool isPlaying;
 
+    private TerracotaPiece[] _pieces = [];
+    private int _picked = -1;
+
     public override void OnMiniGameStart()
     {
         base.OnMiniGameStart();
         isPlaying = true;
+        _pieces = GetComponentsInChildren<TerracotaPiece>();
     }
 
     public override void OnMiniGameEnd(bool win)
     {
         base.OnMiniGameEnd(win);
         isPlaying = false;
+        Pick(-1);
         if (!win) return;
         World.Log.Info("WIN");
         foreach (var animator in GetComponentsInChildren<Animator>(includeInactive: true)) animator.SetTrigger(KneelTrigger);
@@ -62,6 +69,31 @@ public class TerracotaMinigame : MinigameManager
         }
         if (input.PointerHeld && dragginPiece != null) OnPieceDrag();
         if (input.PointerUp) dragginPiece = null;
+        KeyboardStep(input);
+    }
+
+    private void KeyboardStep(InputState input)
+    {
+        if (World.Ui.IsTyping || GameTimeHold.IsHeld(World) || _pieces.Length == 0) return;
+        if (MinigameTap.KeyDown(World)) Pick((_picked + 1) % _pieces.Length);
+        if (_picked < 0) return;
+        var piece = _pieces[_picked];
+        if (piece == null || piece.IsDestroyed) return;
+        if (input.GetKeyDown(KeyCode.W) || input.GetKeyDown(KeyCode.UpArrow)) piece.Move(new Vector2(0f, 1f));
+        else if (input.GetKeyDown(KeyCode.S) || input.GetKeyDown(KeyCode.DownArrow)) piece.Move(new Vector2(0f, -1f));
+        else if (input.GetKeyDown(KeyCode.A) || input.GetKeyDown(KeyCode.LeftArrow)) piece.Move(new Vector2(-1f, 0f));
+        else if (input.GetKeyDown(KeyCode.D) || input.GetKeyDown(KeyCode.RightArrow)) piece.Move(new Vector2(1f, 0f));
+    }
+
+    /// <summary>The keyboard's statue: its outline on, every other one off (none for -1).</summary>
+    private void Pick(int index)
+    {
+        _picked = index;
+        for (var i = 0; i < _pieces.Length; i++)
+        {
+            var outline = _pieces[i] != null && !_pieces[i].IsDestroyed ? _pieces[i].GetComponent<Outline>() : null;
+            if (outline != null) outline.enabled = i == index;
+        }
     }
 
     /// <summary>A press landed on a collider: a drag step begins here, on its statue if it is one.</summary>

@@ -81,4 +81,30 @@ public class QuizTests
         w.Frames(2);
         Assert.Equal((1, 0), (wins, losses));
     }
+
+    [Fact]
+    public void AtAKeyboardTabFindsAnAnswerAndReturnGivesIt()
+    {
+        using var w = new MinigameWorld();
+        var canvas = w.Child(null, "QuizCanvas");
+        canvas.AddComponent<Canvas>().sortingOrder = 2;
+        var scrollObject = w.Child(canvas, "Scroll");
+        scrollObject.AddComponent<RectTransform>().sizeDelta = new Vector2(500, 400);
+        var quiz = canvas.AddComponent<QuizMinigame>();
+        quiz.scrollImage = scrollObject.AddComponent<Image>();
+        var answer = w.Child(scrollObject, "Answer");
+        answer.AddComponent<RectTransform>().sizeDelta = new Vector2(300, 80);
+        answer.AddComponent<Image>();
+        answer.AddComponent<Button>().onClick.AddListener(() => quiz.OnMiniGameEnd(true));
+        var wins = 0;
+        quiz.onGameWinEvent.AddListener(() => wins++);
+        w.AddRoot(canvas);
+        w.Frames(1);
+
+        w.Input.KeyTap(KeyCode.Tab);
+        w.Frames(2);
+        w.Input.KeyTap(KeyCode.Return);
+        w.Frames(2);
+        Assert.Equal(1, wins);
+    }
 }

@@ -32,6 +32,7 @@ public class TerracottaTests
             statue.AddComponent<BoxCollider>().size = new Vector3(1.4f, 1.8f, 1.4f);
             statue.AddComponent<Rigidbody>().isKinematic = true;
             pieces[name] = statue.AddComponent<TerracotaPiece>();
+            statue.AddComponent<Outline>().enabled = false;
             var model = w.Child(statue, "Model", new Vector3(0, -0.9f, 0));
             model.AddComponent<Animator>().controller = HubWorld.LoadController("Statue");
         }
@@ -161,5 +162,36 @@ public class TerracottaTests
         Swipe(w, hall.Pieces["C"], new Vector2(80, 0)); // solved: input has stopped
         w.Seconds(0.7f);
         Assert.Equal(new Vector2(2, 4), Place(hall.Pieces["C"]));
+    }
+
+    [Fact]
+    public void AtAKeyboardSpacePicksTheNextStatueAndASteeringKeySlidesIt()
+    {
+        using var w = new MinigameWorld();
+        var hall = Build(w, ("A", 0, 2), ("B", 2, -2));
+        hall.Game.OnMiniGameStart();
+        var (a, b) = (hall.Pieces["A"], hall.Pieces["B"]);
+        w.Input.KeyTap(KeyCode.D);
+        w.Frames(1);
+        w.Seconds(0.7f);
+        Assert.Equal(new Vector2(0, 2), Place(a)); // nothing picked yet
+
+        w.TapKey();
+        Assert.True(a.GetComponent<Outline>()!.enabled);
+        w.Input.KeyTap(KeyCode.D);
+        w.Frames(1);
+        w.Seconds(0.7f);
+        w.Input.KeyTap(KeyCode.UpArrow);
+        w.Frames(1);
+        w.Seconds(0.7f);
+        Assert.Equal(new Vector2(2, 4), Place(a));
+
+        w.TapKey();
+        Assert.False(a.GetComponent<Outline>()!.enabled);
+        Assert.True(b.GetComponent<Outline>()!.enabled);
+        w.Input.KeyTap(KeyCode.S);
+        w.Frames(1);
+        w.Seconds(0.7f);
+        Assert.Equal(new Vector2(2, -4), Place(b));
     }
 }
