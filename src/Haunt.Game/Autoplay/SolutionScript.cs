@@ -20,6 +20,8 @@ public enum SolutionStepKind
     Swipe,
     /// <summary>Do nothing for some seconds.</summary>
     Wait,
+    /// <summary>Put the finger on an object's place on the screen and keep it there for some seconds, then lift it.</summary>
+    Point,
     /// <summary>Tap a point of the screen (a share of its width and height), once or at given times.</summary>
     TapAt,
 }
@@ -41,6 +43,7 @@ public sealed record SolutionStep(SolutionStepKind Kind, Vector2 Vector, float S
         SolutionStepKind.Swipe => On.Length > 0 ? $"swipe {Text} on {On}" : $"swipe {Text}",
         SolutionStepKind.TapAt => string.Create(CultureInfo.InvariantCulture, $"tap at [{Vector.X}, {Vector.Y}]{(Times.Count > 1 ? $" {Times.Count} times" : "")}"),
         SolutionStepKind.Wait => string.Create(CultureInfo.InvariantCulture, $"wait {Seconds}"),
+        SolutionStepKind.Point => string.Create(CultureInfo.InvariantCulture, $"point at {Text} for {Seconds}"),
         _ => "lift",
     };
 }
@@ -49,10 +52,10 @@ public sealed record SolutionStep(SolutionStepKind Kind, Vector2 Vector, float S
 /// A level's solution: the short list of player actions that wins it, kept in the level file under
 /// "solution". Each step is an object with one verb:
 /// { "steerTo": [x, z], "within": 0.35, "timeout": 15 }, { "lift": true }, { "hold": [x, y], "for": 0.5 },
-/// { "tap": "Canvas/NextButton" }, { "swipe": "left" }, { "wait": 1.5 }.
+/// { "tap": "Canvas/NextButton" }, { "swipe": "left" }, { "wait": 1.5 }, { "point": "Level_016/Watchman", "for": 1.2 }.
 /// Minigames add a tap anywhere, at the moments a rhythm needs, and a swipe that starts on an object:
 /// { "tapAt": [0.5, 0.5], "times": [0, 0.4, 0.85] } (x across, y down, as shares of the screen; times in seconds
-/// from the step's start, rising), { "swipe": "up", "on": "Level_039/Hall/Soldier" }.
+/// from the step's start, rising), { "swipe": "up", "on": "SoldierA" }.
 /// </summary>
 public sealed class SolutionScript
 {
@@ -97,7 +100,7 @@ public sealed class SolutionScript
     /// <summary>One step: exactly one verb, and only the keys that verb takes.</summary>
     private readonly struct StepReader
     {
-        private static readonly string[] Verbs = ["steerTo", "lift", "hold", "tap", "swipe", "wait", "tapAt"];
+        private static readonly string[] Verbs = ["steerTo", "lift", "hold", "tap", "swipe", "wait", "point", "tapAt"];
 
         private readonly JsonElement _step;
         private readonly string _file;
@@ -151,6 +154,9 @@ public sealed class SolutionScript
                 case "wait":
                     Allow("wait");
                     return new SolutionStep(SolutionStepKind.Wait, Vector2.Zero, Number("wait", 0f), "", 0f);
+                case "point":
+                    Allow("point", "for");
+                    return new SolutionStep(SolutionStepKind.Point, Vector2.Zero, Number("for", 1f), Text("point"), 0f);
                 default:
                     throw Error(_path, $"a step needs a verb: {string.Join(", ", Verbs)}");
             }

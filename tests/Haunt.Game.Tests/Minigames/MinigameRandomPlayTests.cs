@@ -9,18 +9,18 @@ namespace Haunt.Game.Tests.Minigames;
 /// </summary>
 public class MinigameRandomPlayTests
 {
-    /// <summary>The museum's levels by file, with the body whose possession starts each one's minigame.</summary>
+    /// <summary>The museum's levels by file, with the body (by its name, one of a kind in its level) whose possession starts each one's minigame.</summary>
     public static TheoryData<int, string> Levels => new()
     {
-        { 35, "Level_035/Alarm" },
-        { 36, "Level_036/Guide" },
-        { 37, "Level_037/Strongman/Hammer" },
-        { 38, "Level_038/Kit" },
-        { 39, "Level_039/Army/General" },
-        { 40, "Level_040/Orrery/InnerRing/Mars" },
-        { 41, "Level_041/Ticket" },
-        { 42, "Level_042/Room/Cabinet" },
-        { 43, "Level_043/Stage/Kit" },
+        { 35, "Alarm" },
+        { 36, "Guide" },
+        { 37, "Hammer" },
+        { 38, "Kit" },
+        { 39, "General" },
+        { 40, "Mars" },
+        { 41, "Ticket" },
+        { 42, "Cabinet" },
+        { 43, "Kit" },
     };
 
     [Theory]
