@@ -11,8 +11,8 @@ internal sealed class MinigameWorld : HubWorld
 {
     public static readonly Vector2 Screen = new(540, 960);
 
-    public MinigameWorld(Vector3? ghostAt = null, bool withFader = true)
-        : base(new HubOptions { GhostAt = ghostAt ?? new Vector3(0, 0, -20) })
+    public MinigameWorld(Vector3? ghostAt = null, bool withFader = true, bool withContent = false)
+        : base(new HubOptions { GhostAt = ghostAt ?? new Vector3(0, 0, -20), WithContent = withContent })
     {
         World.Services.Register<IHaptics>(Haptics);
         Input.ScreenSize = Screen;
