@@ -54,6 +54,19 @@ public class TapToFlyTests
         return wall;
     }
 
+    /// <summary>A course that scrolls left at 5 units a second from the moment its copy starts, as the shipped screen's does.</summary>
+    private static GameObject ScrollingCourse(MinigameWorld w, GameObject screen)
+    {
+        var course = w.Child(screen, "Course");
+        var tween = course.AddComponent<TweenAnimation>();
+        tween.animationType = TweenAnimationType.LocalMove;
+        tween.endValue = new Vector3(-10, 0, 0);
+        tween.isRelative = true;
+        tween.duration = 2f;
+        tween.easeType = Ease.Linear;
+        return course;
+    }
+
     private static MinigameWorld.FailCounter CountFails(MinigameWorld w)
     {
         var fails = new MinigameWorld.FailCounter();
@@ -220,13 +233,7 @@ public class TapToFlyTests
         using var w = new MinigameWorld();
         var a = Build(w, addToScreen: screen =>
         {
-            var course = w.Child(screen, "Course");
-            var tween = course.AddComponent<TweenAnimation>();
-            tween.animationType = TweenAnimationType.LocalMove;
-            tween.endValue = new Vector3(-10, 0, 0);
-            tween.isRelative = true;
-            tween.duration = 2f;
-            tween.easeType = Ease.Linear;
+            var course = ScrollingCourse(w, screen);
             screen.Transform.Find("Exit")!.SetParent(course.Transform);
         });
         var completions = 0;
@@ -242,13 +249,7 @@ public class TapToFlyTests
         using var w = new MinigameWorld();
         var a = Build(w, addToScreen: screen =>
         {
-            var course = w.Child(screen, "Course");
-            var tween = course.AddComponent<TweenAnimation>();
-            tween.animationType = TweenAnimationType.LocalMove;
-            tween.endValue = new Vector3(-10, 0, 0);
-            tween.isRelative = true;
-            tween.duration = 2f;
-            tween.easeType = Ease.Linear;
+            var course = ScrollingCourse(w, screen);
             Wall(w, course, "Pillar", new Vector2(3, 0), new Vector2(0.8f, 4));
         });
         var fails = CountFails(w);
