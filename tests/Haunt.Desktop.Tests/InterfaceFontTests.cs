@@ -50,6 +50,90 @@ public sealed unsafe class InterfaceFontTests
         Assert.All(Game.IdCard.ShownTexts.EnumerateRunes(), r => Assert.Contains(r.Value, shown));
     }
 
+    /// <summary>Glyph advances of one baked face, as the painter measures them.</summary>
+    private sealed class AtlasMetrics : IGlyphMetrics
+    {
+        private readonly Dictionary<int, float> _advance = new();
+        private readonly int _size;
+
+        public AtlasMetrics(FontBake.Atlas atlas)
+        {
+            _size = atlas.size;
+            for (var i = 0; i < atlas.count; i++)
+                _advance[atlas.glyphs[i].Value] = atlas.glyphs[i].AdvanceX > 0 ? atlas.glyphs[i].AdvanceX : atlas.recs[i].Width;
+        }
+
+        public float Advance(int codepoint, float pixelSize) => (_advance.TryGetValue(codepoint, out var a) ? a : _size * 0.5f) * pixelSize / _size;
+    }
+
+    public static TheoryData<string, string, int> LegalTexts => new()
+    {
+        { "PrivacyPolicy", Game.PrivacyPolicyTool.BrindlePrivacy, Game.PrivacyPolicyTool.BrindlePrivacyHeight },
+        { "UserAgreement", Game.PrivacyPolicyTool.BrindleAgreement, Game.PrivacyPolicyTool.BrindleAgreementHeight },
+        { "PrivacyPolicy", Game.PrivacyPolicyTool.CorvalePrivacy, Game.PrivacyPolicyTool.CorvalePrivacyHeight },
+        { "UserAgreement", Game.PrivacyPolicyTool.CorvaleAgreement, Game.PrivacyPolicyTool.CorvaleAgreementHeight },
+    };
+
+    /// <summary>
+    /// Each legal text, laid out as its panel lays it out (its label's type size and line spacing, the fixed width,
+    /// the default window and a large one), ends inside the fixed height its panel gives it: no line is cut off.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LegalTexts))]
+    public void EachLegalTextEndsInsideTheHeightItsPanelGivesIt(string prefab, string text, int height)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Find(), "Prefabs", "UI", "Publisher", prefab + ".json")),
+            documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var label = FindLabel(json)!;
+        var fontSize = (int)label["fontSize"]!;
+        var spacing = (float)label["lineSpacing"]!;
+        var glyphs = new List<StyledGlyph>();
+        RichText.Parse(File.ReadAllText(Path.Combine(ContentFolder.Find(), "Legal", text + ".txt")).Replace("\r\n", "\n", StringComparison.Ordinal).Trim(), true, glyphs);
+        var atlases = FontBake.Start(ContentFolder.Find(), UiShowcase.Texts + Game.IdCard.ShownTexts)!.Wait();
+        try
+        {
+            foreach (var scale in new[] { 0.75f, 1.5f })
+            {
+                var px = fontSize * scale;
+                var face = atlases.OrderBy(a => a.size).First(a => a.size >= px * 0.9f);
+                var layout = new TextLayout();
+                layout.Layout(glyphs, new Engine.Rect(0, 0, Game.LegalTextPanel.TextWidth * scale, height * scale), px, spacing, Engine.TextAnchor.UpperLeft,
+                    wrap: true, truncate: false, new AtlasMetrics(face));
+                var used = layout.Lines.Count * layout.LineHeight / scale;
+                Assert.True(used <= height, $"{text} needs {used:0} units at scale {scale}, its panel gives it {height}");
+            }
+        }
+        finally
+        {
+            Free(atlases);
+        }
+    }
+
+    private static System.Text.Json.Nodes.JsonNode? FindLabel(System.Text.Json.Nodes.JsonNode node)
+    {
+        if (node is System.Text.Json.Nodes.JsonObject o)
+        {
+            if (o["name"]?.GetValue<string>() is { } name && name.StartsWith("UserContent_", StringComparison.Ordinal))
+                return o["components"]!.AsArray().First(c => (string?)c!["type"] == "Text");
+            foreach (var (_, child) in o)
+                if (child != null && FindLabel(child) is { } found) return found;
+        }
+        else if (node is System.Text.Json.Nodes.JsonArray a)
+            foreach (var child in a)
+                if (child != null && FindLabel(child) is { } found) return found;
+        return null;
+    }
+
+    private static void Free(List<FontBake.Atlas> atlases)
+    {
+        foreach (var a in atlases)
+        {
+            Raylib.UnloadFontData(a.glyphs, a.count);
+            Raylib.MemFree(a.recs);
+            Raylib.UnloadImage(a.image);
+        }
+    }
+
     [Fact]
     public void TheGamesCharactersStillBakeAtTheLargeSize()
     {
@@ -61,12 +145,7 @@ public sealed unsafe class InterfaceFontTests
         }
         finally
         {
-            foreach (var a in atlases)
-            {
-                Raylib.UnloadFontData(a.glyphs, a.count);
-                Raylib.MemFree(a.recs);
-                Raylib.UnloadImage(a.image);
-            }
+            Free(atlases);
         }
     }
 }

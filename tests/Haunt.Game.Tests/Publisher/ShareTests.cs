@@ -6,9 +6,9 @@ namespace Haunt.Game.Tests.Publisher;
 /// <summary>The screenshot share: laying the frame over the screenshot, the resampler, saving and the share sheet.</summary>
 public class ShareTests
 {
-    private static Picture Filled(int w, int h, Color c)
+    private static PixelImage Filled(int w, int h, Color c)
     {
-        var p = new Picture(w, h);
+        var p = new PixelImage(w, h);
         Array.Fill(p.Pixels, c);
         return p;
     }
@@ -44,7 +44,7 @@ public class ShareTests
     [Fact]
     public void ScalingTwoByTwoToFourByFourStepsAQuarterOfTheWayEachPixel()
     {
-        var p = new Picture(2, 2);
+        var p = new PixelImage(2, 2);
         p.SetPixel(0, 0, new Color(0, 0, 0, 1));
         p.SetPixel(1, 0, new Color(1, 0, 0, 1));
         p.SetPixel(0, 1, new Color(0, 1, 0, 1));
@@ -62,11 +62,11 @@ public class ShareTests
     [Fact]
     public void TheWorkersSlicesGiveTheSamePictureAsOneThread()
     {
-        var source = new Picture(7, 5);
+        var source = new PixelImage(7, 5);
         for (var i = 0; i < source.Pixels.Length; i++) source.Pixels[i] = new Color(i / 35f, (i * 7 % 35) / 35f, 0.5f, 1f);
-        Picture Scaled(int cores, bool bilinear)
+        PixelImage Scaled(int cores, bool bilinear)
         {
-            var p = new Picture(7, 5);
+            var p = new PixelImage(7, 5);
             p.SetPixels(source.Pixels);
             TextureScale.Cores = cores;
             try
@@ -151,7 +151,7 @@ public class ShareTests
         Assert.True(share.Sdk.IsSharing); // the frame goes on meanwhile
         share.Finish();
         var file = Path.Combine(share.Pictures, SDKManager.SharedFileName);
-        var saved = Picture.Decode(File.ReadAllBytes(file));
+        var saved = PixelImage.Decode(File.ReadAllBytes(file));
         Assert.Equal((90, 160), (saved.Width, saved.Height));
         // The middle of the screenshot shows through the frame; its edge is the frame's colour.
         Near(new Color(0.1f, 0.6f, 0.3f, 1f), saved.GetPixel(45, 70), 0.04f);
@@ -163,7 +163,7 @@ public class ShareTests
 
         share.Sdk.ShareScreenshot(Filled(30, 40, Color.Black)); // a second share replaces the file
         share.Finish();
-        Assert.Equal(30, Picture.Decode(File.ReadAllBytes(file)).Width);
+        Assert.Equal(30, PixelImage.Decode(File.ReadAllBytes(file)).Width);
         Assert.Equal([SDKManager.SharedFileName], Directory.GetFiles(share.Pictures).Select(Path.GetFileName));
     }
 
@@ -243,7 +243,7 @@ public class ShareTests
         Assert.Equal(1, grabber.Requests);
         grabber.Frame = new CapturedFrame(Enumerable.Repeat((byte)200, 16 * 9 * 4).ToArray(), 16, 9);
         share.Finish();
-        Assert.Equal(16, Picture.Decode(File.ReadAllBytes(Path.Combine(share.Pictures, SDKManager.SharedFileName))).Width);
+        Assert.Equal(16, PixelImage.Decode(File.ReadAllBytes(Path.Combine(share.Pictures, SDKManager.SharedFileName))).Width);
     }
 
     private sealed class FakeGrabber : IScreenGrabber

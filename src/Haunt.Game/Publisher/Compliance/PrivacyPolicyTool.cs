@@ -18,6 +18,12 @@ public static class PrivacyPolicyTool
     public const string CorvalePrivacy = "隐私政策_Corvale";
     public const string CorvaleAgreement = "用户协议_Corvale";
 
+    /// <summary>The heights of the texts in their panels, in canvas units at the panels' text width.</summary>
+    public const int BrindlePrivacyHeight = 31000;
+    public const int BrindleAgreementHeight = 28000;
+    public const int CorvalePrivacyHeight = 3300;
+    public const int CorvaleAgreementHeight = 16100;
+
     private sealed class Holder
     {
         public string privacy = "";
@@ -64,9 +70,9 @@ public static class PrivacyPolicyTool
         State.loaded = true;
     }
 
-    public static void LoadBrindleContent() => Load(BrindlePrivacy, 31000, BrindleAgreement, 28000);
+    public static void LoadBrindleContent() => Load(BrindlePrivacy, BrindlePrivacyHeight, BrindleAgreement, BrindleAgreementHeight);
 
-    public static void LoadCorvaleContent() => Load(CorvalePrivacy, 3300, CorvaleAgreement, 16100);
+    public static void LoadCorvaleContent() => Load(CorvalePrivacy, CorvalePrivacyHeight, CorvaleAgreement, CorvaleAgreementHeight);
 
     /// <summary>Reads the texts unless this run already did.</summary>
     public static void EnsureLoaded()

@@ -19,10 +19,10 @@ public sealed partial class SDKManager
     private const string IntentClass = "android.content.Intent";
 
     /// <summary>The frame overlay; read from <see cref="ShareFrameResource"/> on the first share.</summary>
-    private Picture? img_vignetting;
+    private PixelImage? img_vignetting;
 
     /// <summary>The overlay scaled to the last screenshot's size (replaced on each share).</summary>
-    public Picture? tempVignetting;
+    public PixelImage? tempVignetting;
 
     private Task<string>? _share;
     private bool _frameAsked;
@@ -37,16 +37,16 @@ public sealed partial class SDKManager
     /// add up to more than 1 (a light overlay over a light screenshot), so each channel is held to 0..1 rather than
     /// left to overflow into the file.
     /// </summary>
-    public Picture CombineTextures(Picture baseTexture, Picture vignettingTexture)
+    public PixelImage CombineTextures(PixelImage baseTexture, PixelImage vignettingTexture)
     {
         ArgumentNullException.ThrowIfNull(baseTexture);
         if (vignettingTexture == null)
             throw new InvalidOperationException($"there is no frame picture to lay over the screenshot ({ShareFrameResource})");
-        var overlay = new Picture(vignettingTexture.Width, vignettingTexture.Height);
+        var overlay = new PixelImage(vignettingTexture.Width, vignettingTexture.Height);
         overlay.SetPixels(vignettingTexture.Pixels);
         tempVignetting = overlay;
         TextureScale.Bilinear(overlay, baseTexture.Width, baseTexture.Height);
-        var result = new Picture(baseTexture.Width, baseTexture.Height);
+        var result = new PixelImage(baseTexture.Width, baseTexture.Height);
         result.SetPixels(baseTexture.Pixels);
         var px = result.Pixels;
         var over = overlay.Pixels;
@@ -66,10 +66,10 @@ public sealed partial class SDKManager
     }
 
     /// <summary>Composes, saves and shares a screenshot; returns at once (see the class).</summary>
-    public void ShareScreenshot(Picture screenshot) => StartShare(() => screenshot);
+    public void ShareScreenshot(PixelImage screenshot) => StartShare(() => screenshot);
 
     /// <summary>Shares a frame the window drew; turning its bytes into a picture is the worker's job too.</summary>
-    public void ShareScreenshot(CapturedFrame frame) => StartShare(() => Picture.FromRgba32(frame.Rgba, frame.Width, frame.Height));
+    public void ShareScreenshot(CapturedFrame frame) => StartShare(() => PixelImage.FromRgba32(frame.Rgba, frame.Width, frame.Height));
 
     /// <summary>
     /// The player asked to share what is on screen (the desktop's F12): the next drawn frame is taken and shared.
@@ -93,7 +93,7 @@ public sealed partial class SDKManager
         _frameAsked = true;
     }
 
-    private void StartShare(Func<Picture> screenshot)
+    private void StartShare(Func<PixelImage> screenshot)
     {
         if (_share != null)
         {
@@ -115,7 +115,7 @@ public sealed partial class SDKManager
         var overlay = img_vignetting;
         _share = Task.Run(() =>
         {
-            if (overlay == null && framePath != null && File.Exists(framePath)) overlay = img_vignetting = Picture.Decode(File.ReadAllBytes(framePath));
+            if (overlay == null && framePath != null && File.Exists(framePath)) overlay = img_vignetting = PixelImage.Decode(File.ReadAllBytes(framePath));
             var combined = CombineTextures(screenshot(), overlay!);
             WriteReplacing(path, combined.EncodeToJpg());
             return path;

@@ -29,11 +29,11 @@ public static class TextureScale
     /// <summary>How many threads share the work (tests pin it; 0 means the machine's cores).</summary>
     internal static int Cores { get; set; }
 
-    public static void Bilinear(Picture picture, int newWidth, int newHeight) => Scale(picture, newWidth, newHeight, bilinear: true);
+    public static void Bilinear(PixelImage picture, int newWidth, int newHeight) => Scale(picture, newWidth, newHeight, bilinear: true);
 
-    public static void Point(Picture picture, int newWidth, int newHeight) => Scale(picture, newWidth, newHeight, bilinear: false);
+    public static void Point(PixelImage picture, int newWidth, int newHeight) => Scale(picture, newWidth, newHeight, bilinear: false);
 
-    private static void Scale(Picture picture, int newWidth, int newHeight, bool bilinear)
+    private static void Scale(PixelImage picture, int newWidth, int newHeight, bool bilinear)
     {
         ArgumentNullException.ThrowIfNull(picture);
         if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth), $"cannot scale a picture to {newWidth} × {newHeight}");

@@ -9,11 +9,11 @@ namespace Haunt.Game;
 /// A picture in memory: width × height colours (0 to 1 per channel), row by row from the top. Plain memory, so a
 /// worker thread may read and write it; reading a PNG and writing a JPEG are plain C# too.
 /// </summary>
-public sealed class Picture
+public sealed class PixelImage
 {
     private Color[] _pixels;
 
-    public Picture(int width, int height)
+    public PixelImage(int width, int height)
     {
         Check(width, height);
         Width = width;
@@ -63,9 +63,9 @@ public sealed class Picture
     }
 
     /// <summary>A picture from 8-bit red, green, blue, alpha bytes, row by row from the top.</summary>
-    public static Picture FromRgba32(ReadOnlySpan<byte> rgba, int width, int height)
+    public static PixelImage FromRgba32(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        var p = new Picture(width, height);
+        var p = new PixelImage(width, height);
         if (rgba.Length < width * height * 4) throw new ArgumentException("too few bytes for the picture's size", nameof(rgba));
         const float k = 1f / 255f;
         var px = p._pixels;
@@ -90,7 +90,7 @@ public sealed class Picture
     }
 
     /// <summary>Reads a PNG (or any picture file the decoder knows).</summary>
-    public static Picture Decode(byte[] file)
+    public static PixelImage Decode(byte[] file)
     {
         var image = ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         return FromRgba32(image.Data, image.Width, image.Height);
