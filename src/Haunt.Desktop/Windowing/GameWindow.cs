@@ -27,6 +27,9 @@ internal sealed class GameWindow : IDisposable
     public UI.UiPainter Painter { get; private set; } = null!;
     public Rendering.SceneRenderer Scene { get; private set; } = null!;
 
+    /// <summary>Reads a frame back for the game's screenshot share.</summary>
+    public WindowFrameGrabber Grabber { get; } = new();
+
     /// <summary>
     /// Opens the window for a run at <paramref name="quality"/> (its anti-aliasing belongs to the window) and gets its
     /// devices ready; null, with the reason in <paramref name="problem"/>, when no window can be opened. What it has
@@ -39,7 +42,7 @@ internal sealed class GameWindow : IDisposable
         if (problem != null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(quality) | ConfigFlags.ResizableWindow);
-        var bake = UI.FontBake.Start(contentRoot, UI.UiShowcase.Texts, Path.Combine(dataFolder, "cache"));
+        var bake = UI.FontBake.Start(contentRoot, UI.UiShowcase.Texts + Game.IdCard.ShownTexts, Path.Combine(dataFolder, "cache"));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         startup?.Mark("window");
         if (!Raylib.IsWindowReady())
@@ -107,6 +110,7 @@ internal sealed class GameWindow : IDisposable
         world.Audio.Backend = _audio!;
         world.Input.Source = _input;
         world.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        world.Services.Register<Game.IScreenGrabber>(Grabber);
         _attached = world;
     }
 

@@ -40,11 +40,11 @@ internal sealed class WindowLoop : IFrameLoop
         using (window)
         {
             window.Attach(host.World);
-            return Loop(host, window.Scene, window.Painter);
+            return Loop(host, window.Scene, window.Painter, window.Grabber);
         }
     }
 
-    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter)
+    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter, WindowFrameGrabber grabber)
     {
         var o = host.Options;
         host.StartGame();
@@ -78,6 +78,7 @@ internal sealed class WindowLoop : IFrameLoop
             painter.Draw(host.World);
             FocusFrame.Draw(host.World);
             host.World.GetSystem<Recording.LostRunReport>()?.DrawNotice();
+            grabber.CaptureIfAsked();
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.

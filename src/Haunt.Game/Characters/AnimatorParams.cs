@@ -31,6 +31,9 @@ public static class AnimatorParams
     /// <summary>A bystander running a one-shot path (the bystanders' controllers, not shipped yet).</summary>
     public const string Running = "Running";
 
+    /// <summary>A mummy hauls on its rope while it goes and pulls (the Mummy controller).</summary>
+    public const string Pulling = "Pulling";
+
     // ----- floats -----
 
     /// <summary>Normalised speed, 0 to 1: below 0.5 the "Walk / Run" state walks, above it runs.</summary>
@@ -54,6 +57,9 @@ public static class AnimatorParams
 
     /// <summary>Falls dead: robots, detector bots and watchmen out of hits.</summary>
     public const string Die = "Die";
+
+    /// <summary>A guard scooped up by the trolley sits down in it.</summary>
+    public const string SitTrap = "SitTrap";
 
     /// <summary>A start of fright: the brain's scare, and the loading screen's guard.</summary>
     public const string GetScared = "GetScared";
