@@ -152,7 +152,7 @@ public sealed class ShopManager : Behaviour
             ShowWornMark();
         }
         previewLabel?.GameObject.SetActive(!item.isUnlocked);
-        spooky?.GetComponent<CharacterSkinLoader>()?.LoadSkin(item);
+        spooky?.GetComponentInChildren<CharacterSkinLoader>(includeInactive: true)?.LoadSkin(item);
     }
 
     /// <summary>The slot of the won skin shows it as owned.</summary>

@@ -22,6 +22,9 @@ public sealed class ShopSlot : Behaviour
     /// <summary>Shown on the slot of the skin being worn.</summary>
     public GameObject? wornMark;
 
+    /// <summary>A padlock over the icon while the skin is not owned.</summary>
+    public GameObject? lockedMark;
+
     [RuntimeState] public SlotState currentState = SlotState.Locked;
     [RuntimeState] public SkinItemData? relatedData;
     [RuntimeState] public ShopManager? parentShop;
@@ -37,6 +40,7 @@ public sealed class ShopSlot : Behaviour
         {
             currentState = SlotState.Locked;
             if (itemBackgroundImage != null) itemBackgroundImage.sprite = lockedItemBGSprite;
+            lockedMark?.SetActive(true);
         }
         if (itemIcon != null) itemIcon.sprite = item.Icon;
     }
@@ -45,6 +49,7 @@ public sealed class ShopSlot : Behaviour
     {
         currentState = SlotState.Unlocked;
         if (itemBackgroundImage != null) itemBackgroundImage.sprite = unlockedItemBGSprite;
+        lockedMark?.SetActive(false);
     }
 
     /// <summary>Shows or hides the worn mark.</summary>
