@@ -39,6 +39,7 @@ public sealed class FunHouseUIController : Behaviour, IClientEventListener
             _listening = true;
             EventManager.Instance.RegisterClientEventListener(ClientEventType.OpenCoinPanel, this);
         }
+        isInDesignMode = true;
         houseManager?.EnableDesignMode(true);
     }
 

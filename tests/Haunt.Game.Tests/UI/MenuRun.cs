@@ -7,10 +7,11 @@ namespace Haunt.Game.Tests.UI;
 internal sealed class MenuRun : IWorldRun, IDisposable
 {
     public MenuRun(int levelIndex = 0, bool atMenu = true, SupportedLanguages language = SupportedLanguages.Chinese, string? channel = null,
-        string? contentRoot = null, bool comicSeen = true)
+        string? contentRoot = null, bool comicSeen = true, Action<IPreferences>? stored = null)
     {
         World = new GameWorld(7);
         Prefs.SetInt(PrefsKeys.CurrentLevelIndex, levelIndex);
+        stored?.Invoke(Prefs);
         Prefs.SetInt(Localization.LanguagePreferenceKey, (int)language);
         World.Services.Register<IPreferences>(Prefs);
         World.Services.Register(new LaunchOptions { Headless = true, Channel = channel });
