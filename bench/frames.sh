@@ -5,12 +5,15 @@
 # period and how often the resolution guard stepped.
 #
 #   bench/frames.sh [--seconds S] [--levels "1 2 3"] [--qualities "low medium high"] [--base PATH] [--floor] [--guard]
+#                   [--content DIR]
 #
 # First it starts the game once as on a first start and shows which quality the warm-up picks on this machine.
 # --base PATH  also runs the Haunt.Desktop.dll at PATH (e.g. a build of main in another worktree) on each level,
-#              right beside this build's runs, so the two are measured under the same load. A build without work
-#              figures gets its processor time per frame from two runs of different lengths (the difference of the
-#              processor time both took over the difference of their frames, so start-up cancels out).
+#              right beside this build's runs, so the two are measured under the same load.
+# --content DIR  plays the levels of the content folder DIR (HAUNT_CONTENT) with every build, e.g. the base build's
+#              own, so both builds draw the same levels.
+# The processor time per frame (all threads, all builds alike) comes from two runs of different lengths: the
+# difference of the processor time they took over the difference of their frames, so start-up cancels out.
 # --guard      leaves the resolution guard on (as the game ships); by default it is held off, so each quality is
 #              measured at its own resolution.
 # --floor      also runs the raw Raylib floor (bench/Haunt.RenderFloor) on a frame captured from each level at
@@ -25,6 +28,7 @@ qualities="low medium high"
 base=""
 floor=0
 guard=0
+content=""
 while [ $# -gt 0 ]; do
     case "$1" in
         --seconds) seconds=$2; shift 2 ;;
@@ -33,6 +37,7 @@ while [ $# -gt 0 ]; do
         --base) base=$2; shift 2 ;;
         --floor) floor=1; shift ;;
         --guard) guard=1; shift ;;
+        --content) content=$(cd "$2" && pwd); shift 2 ;;
         *) echo "unknown option $1 (see the top of $0)" >&2; exit 2 ;;
     esac
 done
@@ -60,44 +65,42 @@ trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
 export DISPLAY=$display
 [ "$guard" = 1 ] || export HAUNT_RESOLUTION_GUARD=off
+[ -z "$content" ] || export HAUNT_CONTENT=$content
 
 field() { # JSON KEY -> value (numbers and plain strings)
     sed -nE "s/.*\"$2\":\"?([^,\"}]*)\"?.*/\1/p" <<<"$1"
 }
 
-row() { # LEVEL BUILD QUALITY JSON
-    local j=$4
+row() { # LEVEL BUILD QUALITY JSON [CPU]
+    local j=$4 cpu=${5:-}
+    [ -n "$cpu" ] || cpu=$(field "$j" cpu_ms_per_frame)
     printf '%5s  %-6s %-7s %8s %8s %8s %9s %8s %7s %6s %6s %5s\n' "$1" "$2" "$3" \
         "$(field "$j" work_p50_ms)" "$(field "$j" work_p95_ms)" "$(field "$j" work_p99_ms)" \
-        "$(field "$j" cpu_ms_per_frame)" "$(field "$j" p95_ms)" "$(field "$j" fps)" \
+        "$cpu" "$(field "$j" p95_ms)" "$(field "$j" fps)" \
         "$(field "$j" update_share)" "$(field "$j" render_scale)" \
         "$(field "$j" res_steps_down)/$(field "$j" res_steps_up)"
 }
 
-run_game() { # DLL LEVEL [options...] -> JSON line
-    local dll=$1 level=$2
-    shift 2
-    local data="$work/data-$RANDOM"
-    dotnet "$dll" --data-dir "$data" --level "$level" --bench --seconds "$seconds" "$@" 2>>"$work/errors.log" | grep '^{' | tail -1 || true
+timed_run() { # SECONDS DLL LEVEL [options...] -> "processor-ms" on the first line, the JSON on the second
+    local secs=$1 dll=$2 level=$3 t
+    shift 3
+    t=$( { TIMEFORMAT='%U %S'; time dotnet "$dll" --data-dir "$work/data-$RANDOM" --level "$level" --bench --seconds "$secs" "$@" \
+        >"$work/run.json" 2>>"$work/errors.log"; } 2>&1 | tail -1 )
+    awk '{ printf "%.1f\n", ($1 + $2) * 1000 }' <<<"$t"
+    grep '^{' "$work/run.json" | tail -1 || echo "{}"
 }
 
-cpu_of() { # SECONDS DLL LEVEL -> "processor-ms frames" of one whole run
-    local secs=$1 dll=$2 level=$3 json t
-    t=$( { TIMEFORMAT='%U %S'; time dotnet "$dll" --data-dir "$work/data-$RANDOM" --level "$level" --bench --seconds "$secs" \
-        >"$work/cpu.json" 2>>"$work/errors.log"; } 2>&1 | tail -1 )
-    json=$(grep '^{' "$work/cpu.json" | tail -1)
-    echo "$(awk '{ printf "%.1f", ($1 + $2) * 1000 }' <<<"$t") $(field "$json" frames)"
-}
-
-base_row() { # LEVEL -> a row for a build without work figures, its processor time per frame by difference
-    local level=$1 json short long
-    json=$(run_game "$base" "$level")
-    short=$(cpu_of 1.5 "$base" "$level")
-    long=$(cpu_of "$seconds" "$base" "$level")
-    local cpu
-    cpu=$(awk -v s="$short" -v l="$long" 'BEGIN { split(s, a, " "); split(l, b, " "); if (b[2] > a[2]) printf "%.3f", (b[1] - a[1]) / (b[2] - a[2]); }')
-    printf '%5s  %-6s %-7s %8s %8s %8s %9s %8s %7s %6s %6s %5s\n' "$level" main "(main)" - - - "$cpu" \
-        "$(field "$json" p95_ms)" "$(field "$json" fps)" - - -
+game_row() { # LEVEL BUILD QUALITY DLL [options...] -> a row, processor time per frame by difference
+    local level=$1 name=$2 quality=$3 dll=$4 short long
+    shift 4
+    short=$(timed_run 1.5 "$dll" "$level" "$@")
+    long=$(timed_run "$seconds" "$dll" "$level" "$@")
+    local json cpu
+    json=$(sed -n 2p <<<"$long")
+    cpu=$(awk -v sc="$(sed -n 1p <<<"$short")" -v sf="$(field "$(sed -n 2p <<<"$short")" frames)" \
+        -v lc="$(sed -n 1p <<<"$long")" -v lf="$(field "$json" frames)" \
+        'BEGIN { if (lf > sf) printf "%.3f", (lc - sc) / (lf - sf); }')
+    row "$level" "$name" "$quality" "$json" "$cpu"
 }
 
 first=$(dotnet "$game" --data-dir "$work/data-first" --level 1 --bench --seconds 2 2>>"$work/errors.log" | grep '^{' | tail -1 || true)
@@ -108,10 +111,10 @@ printf '%5s  %-6s %-7s %8s %8s %8s %9s %8s %7s %6s %6s %5s\n' \
     level build quality work_p50 work_p95 work_p99 cpu/frame period95 fps upd% scale dn/up
 for level in $levels; do
     if [ -n "$base" ]; then
-        base_row "$level"
+        game_row "$level" main "(main)" "$base"
     fi
     for q in $qualities; do
-        row "$level" this "$q" "$(run_game "$game" "$level" --quality "$q")"
+        game_row "$level" this "$q" "$game" --quality "$q"
         if [ "$floor" = 1 ]; then
             capture="$work/frame-$level-$q.bin"
             dotnet "$game" --data-dir "$work/data-cap-$level-$q" --level "$level" --quality "$q" \

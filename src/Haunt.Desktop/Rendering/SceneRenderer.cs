@@ -208,8 +208,20 @@ public sealed class SceneRenderer : IDisposable
     private void EnsureShaders(bool offScreen)
     {
         if (_shader != null) return;
-        _shader = new LitShader(_shaderFolder);
-        _vertexLit = new LitShader(_shaderFolder, LitShader.PerVertex);
+        // Both or neither: a renderer left with one of the two would fail differently every frame.
+        var perPixel = new LitShader(_shaderFolder);
+        LitShader perVertex;
+        try
+        {
+            perVertex = new LitShader(_shaderFolder, LitShader.PerVertex);
+        }
+        catch
+        {
+            perPixel.Dispose();
+            throw;
+        }
+        _shader = perPixel;
+        _vertexLit = perVertex;
         ShaderWarmUp.Run(_shader, _vertexLit, offScreen);
     }
 

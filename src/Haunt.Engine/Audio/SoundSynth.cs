@@ -21,6 +21,7 @@ public static partial class SoundSynth
     public static readonly IReadOnlyList<string> Names =
     [
         "pop", "whoosh", "coin", "footstep", "click", "explosion", "alarm", "suction", "zap", "win_jingle", "lose_sting",
+        "door_slide", "portal", "wind", "bellows", "fire_ignite", "domino", "gumball", "glass_door", "lamp_buzz", "beep", "clank", "spray",
     ];
 
     /// <summary>The worlds' music and ambient loops, by file name ("music_" or "ambience_" and the world).</summary>
@@ -56,6 +57,18 @@ public static partial class SoundSynth
         "zap" => Zap(),
         "win_jingle" => WinJingle(),
         "lose_sting" => LoseSting(),
+        "door_slide" => DoorSlide(),
+        "portal" => Portal(),
+        "wind" => Wind(),
+        "bellows" => Bellows(),
+        "fire_ignite" => FireIgnite(),
+        "domino" => Domino(),
+        "gumball" => Gumball(),
+        "glass_door" => GlassDoor(),
+        "lamp_buzz" => LampBuzz(),
+        "beep" => Beep(),
+        "clank" => Clank(),
+        "spray" => Spray(),
         "music_mansion" => MansionMusic(),
         "music_wilds" => WildsMusic(),
         "music_icemine" => IceMineMusic(),

@@ -121,15 +121,36 @@ public sealed partial class GameWorld : IDisposable
 
         Lifecycle.FlushStarts();
         Lifecycle.updateList.Run(RunUpdate);
-        Routines.Tick();
+        try
+        {
+            Routines.Tick();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ReportOnce(Routines, "the routine pass", ex);
+        }
         systems = _systemSnapshot;
         for (var i = 0; i < systems.Length; i++) RunPhase(systems[i], SystemPhase.AfterUpdate, 0f);
         Lifecycle.lateList.Run(RunLateUpdate);
         systems = _systemSnapshot;
         for (var i = 0; i < systems.Length; i++) RunPhase(systems[i], SystemPhase.AfterLateUpdate, 0f);
 
-        ProcessDestruction();
-        Scenes.EndOfFrame();
+        try
+        {
+            ProcessDestruction();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ReportOnce(this, "destruction", ex);
+        }
+        try
+        {
+            Scenes.EndOfFrame();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ReportOnce(Scenes, "scene loads", ex);
+        }
         systems = _systemSnapshot;
         for (var i = 0; i < systems.Length; i++) RunPhase(systems[i], SystemPhase.EndFrame, 0f);
         try

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     public int QueryBroadphase(Vector3 position, float radius, Span<Collider> results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
+        if (Faults.Refuses(this, "broadphase query", Finite.Ok(position) && Finite.Ok(radius), (position, radius))) return 0;
         if (results.Length == 0 || !(radius >= 0f)) return 0;
         BeginQuery(layerMask, queryTriggerInteraction);
         var centre = position.ToJ();

@@ -359,6 +359,6 @@ public class AIBehaviour : Behaviour
         var patrol = Patrol;
         if (patrol == null) return;
         patrol.BreakPatrolFromThirdFactor();
-        patrol.StopAllRoutines();
+        patrol.StopPatrolRoutines();
     }
 }

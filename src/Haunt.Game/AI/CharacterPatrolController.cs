@@ -106,12 +106,18 @@ public class CharacterPatrolController : Behaviour
     }
 
     /// <summary>
-    /// Halts the walk where it is, without any end-of-path behaviour (a scare, a freeze). A start that was
-    /// waiting is dropped too: a halted body resumes only when something starts it again.
+    /// Halts the walk where it is, without any end-of-path behaviour (a scare, a freeze). Only the walk stops: a
+    /// start that was waiting still comes, unless the caller also stops the patrol's routines.
     /// </summary>
     public void BreakPatrolFromThirdFactor()
     {
         followingPath = false;
+    }
+
+    /// <summary>Stops what the patrol has lined up: its timed routines and a start that is counting down.</summary>
+    public void StopPatrolRoutines()
+    {
+        StopAllRoutines();
         _startPending = false;
     }
 

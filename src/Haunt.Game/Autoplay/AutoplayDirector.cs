@@ -167,6 +167,7 @@ public sealed partial class AutoplayDirector : IWorldSystem
             SolutionStepKind.Hold => Hold(step, elapsed),
             SolutionStepKind.Tap => Tap(step),
             SolutionStepKind.Swipe => Swipe(step),
+            SolutionStepKind.Point => Point(step, elapsed),
             _ => elapsed >= step.Seconds,
         };
         _stepFrame++;
@@ -252,6 +253,29 @@ public sealed partial class AutoplayDirector : IWorldSystem
         }
         var dir = step.Vector.LengthSquared() > 1f ? Vector2.Normalize(step.Vector) : step.Vector;
         _finger.MoveTo(Home + OffsetFor(dir));
+        return false;
+    }
+
+    /// <summary>A finger on an object's place on the screen, following it as the camera moves, lifted when the time is up.</summary>
+    private bool Point(SolutionStep step, double elapsed)
+    {
+        if (_stepFrame == 0 && _finger.Held)
+        {
+            _finger.Release(); // a fresh touch, so the body sees the press
+            return false;
+        }
+        if (elapsed >= step.Seconds)
+        {
+            _finger.Release();
+            return true;
+        }
+        var target = _world.Find(step.Text);
+        var cam = _world.MainCamera;
+        if (target == null || cam == null) return false;
+        var p = cam.WorldToScreenPoint(target.Transform.Position, _finger.ScreenSize);
+        var at = new Vector2(p.X, p.Y);
+        if (!_finger.Held) _finger.Press(at);
+        else _finger.MoveTo(at);
         return false;
     }
 

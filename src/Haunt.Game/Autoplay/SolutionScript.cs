@@ -20,6 +20,8 @@ public enum SolutionStepKind
     Swipe,
     /// <summary>Do nothing for some seconds.</summary>
     Wait,
+    /// <summary>Put the finger on an object's place on the screen and keep it there for some seconds, then lift it.</summary>
+    Point,
 }
 
 /// <summary>One step of a solution script.</summary>
@@ -32,6 +34,7 @@ public sealed record SolutionStep(SolutionStepKind Kind, Vector2 Vector, float S
         SolutionStepKind.Tap => $"tap {Text}",
         SolutionStepKind.Swipe => $"swipe {Text}",
         SolutionStepKind.Wait => string.Create(CultureInfo.InvariantCulture, $"wait {Seconds}"),
+        SolutionStepKind.Point => string.Create(CultureInfo.InvariantCulture, $"point at {Text} for {Seconds}"),
         _ => "lift",
     };
 }
@@ -40,7 +43,7 @@ public sealed record SolutionStep(SolutionStepKind Kind, Vector2 Vector, float S
 /// A level's solution: the short list of player actions that wins it, kept in the level file under
 /// "solution". Each step is an object with one verb:
 /// { "steerTo": [x, z], "within": 0.35, "timeout": 15 }, { "lift": true }, { "hold": [x, y], "for": 0.5 },
-/// { "tap": "Canvas/NextButton" }, { "swipe": "left" }, { "wait": 1.5 }.
+/// { "tap": "Canvas/NextButton" }, { "swipe": "left" }, { "wait": 1.5 }, { "point": "Level_016/Watchman", "for": 1.2 }.
 /// </summary>
 public sealed class SolutionScript
 {
@@ -85,7 +88,7 @@ public sealed class SolutionScript
     /// <summary>One step: exactly one verb, and only the keys that verb takes.</summary>
     private readonly struct StepReader
     {
-        private static readonly string[] Verbs = ["steerTo", "lift", "hold", "tap", "swipe", "wait"];
+        private static readonly string[] Verbs = ["steerTo", "lift", "hold", "tap", "swipe", "wait", "point"];
 
         private readonly JsonElement _step;
         private readonly string _file;
@@ -133,6 +136,9 @@ public sealed class SolutionScript
                 case "wait":
                     Allow("wait");
                     return new SolutionStep(SolutionStepKind.Wait, Vector2.Zero, Number("wait", 0f), "", 0f);
+                case "point":
+                    Allow("point", "for");
+                    return new SolutionStep(SolutionStepKind.Point, Vector2.Zero, Number("for", 1f), Text("point"), 0f);
                 default:
                     throw Error(_path, $"a step needs a verb: {string.Join(", ", Verbs)}");
             }

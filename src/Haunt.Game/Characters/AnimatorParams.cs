@@ -31,6 +31,9 @@ public static class AnimatorParams
     /// <summary>A bystander running a one-shot path (the bystanders' controllers, not shipped yet).</summary>
     public const string Running = "Running";
 
+    /// <summary>A mummy hauls on its rope while it goes and pulls (the Mummy controller).</summary>
+    public const string Pulling = "Pulling";
+
     // ----- floats -----
 
     /// <summary>Normalised speed, 0 to 1: below 0.5 the "Walk / Run" state walks, above it runs.</summary>
@@ -54,6 +57,9 @@ public static class AnimatorParams
 
     /// <summary>Falls dead: robots, detector bots and watchmen out of hits.</summary>
     public const string Die = "Die";
+
+    /// <summary>A guard scooped up by the trolley sits down in it.</summary>
+    public const string SitTrap = "SitTrap";
 
     /// <summary>A start of fright: the brain's scare, and the loading screen's guard.</summary>
     public const string GetScared = "GetScared";
@@ -93,4 +99,37 @@ public static class AnimatorParams
 
     /// <summary>A pea plant spits a shot.</summary>
     public const string Shoot = "Shoot";
+
+    /// <summary>Bystanders' pose bools, one per state (the bystander controller).</summary>
+    public const string Sleeping = "Sleeping";
+
+    public const string Idle = "Idle";
+
+    /// <summary>A bystander cowering in fright; spelt as the controller spells it.</summary>
+    public const string Terrifed = "Terrifed";
+
+    public const string Dancing = "Dancing";
+
+    public const string Sitting = "Sitting";
+
+    /// <summary>A bystander knocked out on the floor.</summary>
+    public const string Ko = "Ko";
+
+    /// <summary>A bystander's walk direction: 0 forwards, below 0 played backwards.</summary>
+    public const string WalkDirection = "WalkDirection";
+
+    /// <summary>A bystander gets up from the floor.</summary>
+    public const string StandFromFloor = "StandFromFloor";
+
+    /// <summary>A bystander jumps in fright.</summary>
+    public const string JumpScare = "JumpScare";
+
+    /// <summary>The boss robot flinches at a hit.</summary>
+    public const string TakeDamage = "Take Damage";
+
+    /// <summary>A shooter holds its attack pose while charging.</summary>
+    public const string HoldAttack = "HoldAttack";
+
+    /// <summary>A shooter is stunned by its own shot.</summary>
+    public const string Hit = "Hit";
 }

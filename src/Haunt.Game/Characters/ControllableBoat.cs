@@ -75,6 +75,7 @@ public class ControllableBoat : ControllableEntity
         var done = false;
         World.Tweens.Move(Transform, Transform.Position - new Vector3(0f, SinkDepth, 0f), SinkSeconds).OnComplete(() => done = true);
         yield return new WaitUntil(() => done);
+        ResultsController.NoteLoseCause(LoseCause.Sunk);
         GameManager.Existing?.EndLevel(false);
     }
 }

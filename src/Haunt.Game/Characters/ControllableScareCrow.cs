@@ -6,7 +6,8 @@ namespace Haunt.Game;
 /// <summary>
 /// A scarecrow fixed to its post: while a finger is down it turns towards whatever the finger points at on the
 /// ground, and while the ghost drives it, it attacks every <see cref="shotInterval"/> seconds; the attack's
-/// animation throws the shot (<see cref="InstantiateAndShoot"/>). The stick does not move it.
+/// animation throws the shot (<see cref="InstantiateAndShoot"/>). The stick never moves it; without a finger down
+/// (the keys, a controller) it turns it.
 /// </summary>
 public class ControllableScareCrow : ControllableEntity
 {
@@ -53,14 +54,24 @@ public class ControllableScareCrow : ControllableEntity
         Shots.Fire(this, projectile, shotOrigin, proyVelocity);
     }
 
-    /// <summary>Turns towards the point under the finger, while one is down.</summary>
+    /// <summary>
+    /// Turns towards the point under the finger (its whole body, up or down too), while one is down. With no finger
+    /// down, a stick pushed by the keys or a controller turns it instead, so it can be aimed without a pointer.
+    /// </summary>
     protected override void FixedUpdate()
     {
-        if (!isBeingControlled || !FingerHeld) return;
+        if (!isBeingControlled) return;
+        if (!FingerHeld)
+        {
+            if (desiredMove.Length() > DeadZone) TurnTowards(desiredMove, rotationSpeed);
+            return;
+        }
         var cam = GameManager.Existing?.cameraManager?.mainCam ?? World.MainCamera;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(World.Input.PointerPosition, World.Input.ScreenSize);
         if (!World.Physics.Raycast(ray, out rayHit, AimReach, raycastMask)) return;
-        TurnTowards(rayHit.point - Position, rotationSpeed);
+        // Aimed from where the shot leaves, so the throw flies at the point and not a hand's height above it.
+        var from = shotOrigin != null ? shotOrigin.Position : Position;
+        TurnTowards(rayHit.point - from, rotationSpeed);
     }
 }

@@ -101,7 +101,11 @@ public class ControllableWolf : ControllableEntity
     {
         if (platform.IsDestroyed) return;
         // A wolf left standing on a falling platform falls with it, which is as lost as facing it.
-        if (ReferenceEquals(platform, lastSelectedPlatform) || IsStandingOn(platform)) GameManager.Existing?.EndLevel(false);
+        if (ReferenceEquals(platform, lastSelectedPlatform) || IsStandingOn(platform))
+        {
+            ResultsController.NoteLoseCause(LoseCause.Fell);
+            GameManager.Existing?.EndLevel(false);
+        }
         World.Tweens.MoveY(platform.Transform, FallHeight, FallSeconds).OnComplete(() => platform.SetActive(false));
     }
 

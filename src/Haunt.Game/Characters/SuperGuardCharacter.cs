@@ -5,7 +5,7 @@ using Haunt.Engine;
 namespace Haunt.Game;
 
 /// <summary>
-/// A guard with a plasma launcher: once the level starts its attack it charges, shoots at the ghost and
+/// A guard with a plasma launcher: once a level event starts his attack he charges, shoots at the ghost and
 /// waits, in a loop, turning to follow the ghost the whole time. Stopping it lets a charge in progress end
 /// without a shot.
 /// </summary>
@@ -69,20 +69,6 @@ public class SuperGuardCharacter : BaseCharacter
 
     /// <summary>Faces a point at its own height at once.</summary>
     private void FacePoint(Vector3 point) => TurnTowards(point, 360f);
-
-    /// <summary>
-    /// Called every frame while his cone's target is being attacked. He fights from where he stands: a ghost
-    /// in sight starts the launcher instead of a chase; anything else he goes after as any body would.
-    /// </summary>
-    public override void ChaseTarget()
-    {
-        if (target == null || target.GetComponent<GhostCharacter>() == null)
-        {
-            base.ChaseTarget();
-            return;
-        }
-        if (!keepAttacking) StartAttackSequence();
-    }
 
     /// <summary>Ends the attack as every body does; the loop stops at its next check.</summary>
     public override void StopAttacking()

@@ -27,4 +27,11 @@ public class LevelView : Behaviour
 
     /// <summary>Ends the level with the given result (level scripting binds this).</summary>
     public void EndLevel(bool success) => GameManager.Existing?.EndLevel(success);
+
+    /// <summary>Ends the level as lost, saying why on the lose screen (level scripting binds this: a crash, a fall).</summary>
+    public void LoseLevel(LoseCause cause)
+    {
+        ResultsController.NoteLoseCause(cause);
+        GameManager.Existing?.EndLevel(false);
+    }
 }

@@ -10,4 +10,13 @@ public enum LoseCause
     Burned,
     SuckedIn,
     Touched,
+
+    /// <summary>The boat the ghost rode went down (wrecked on rocks or taken by a whirlpool).</summary>
+    Sunk,
+
+    /// <summary>The body the ghost rode crashed into something.</summary>
+    Crashed,
+
+    /// <summary>The body the ghost rode fell (a stone gave way under the wolf).</summary>
+    Fell,
 }

@@ -48,6 +48,9 @@ public class ResultsController : Behaviour
         LoseCause.Burned => WordIDs.LoseReason_Burned,
         LoseCause.SuckedIn => WordIDs.LoseReason_SuckedIn,
         LoseCause.Touched => WordIDs.LoseReason_Touched,
+        LoseCause.Sunk => WordIDs.LoseReason_Sunk,
+        LoseCause.Crashed => WordIDs.LoseReason_Crashed,
+        LoseCause.Fell => WordIDs.LoseReason_Fell,
         _ => WordIDs.LoseReason_Caught,
     };
 

@@ -2,11 +2,19 @@ using Haunt.Engine;
 
 namespace Haunt.Game;
 
-/// <summary>Switches every possession outline of the scene on or off.</summary>
+/// <summary>Switches the scene's possession outlines on or off.</summary>
 public class OutlineManagement : Singleton<OutlineManagement>
 {
-    public void EnableOutline(bool enable)
+    /// <summary>The scene's outline renderer; when unset, every outline renderer of the scene is switched.</summary>
+    public OutlineRenderer? outliner;
+
+    public void EnableOutline(bool setON)
     {
-        foreach (var r in World.FindObjectsOfType<OutlineRenderer>(includeInactive: true)) r.enabled = enable;
+        if (outliner != null && !outliner.IsDestroyed)
+        {
+            outliner.enabled = setON;
+            return;
+        }
+        foreach (var r in World.FindObjectsOfType<OutlineRenderer>(includeInactive: true)) r.enabled = setON;
     }
 }

@@ -3,7 +3,11 @@ using Haunt.Engine;
 
 namespace Haunt.Game;
 
-/// <summary>Left and right swipes for the mine cart; a slow drag adds up until it passes the threshold.</summary>
+/// <summary>
+/// Left and right swipes for the mine cart; a slow drag adds up until it passes the threshold. On a desktop a quick
+/// mouse drag is the swipe, and a tap of a left or right steering key (A, D or the arrows), or of the controller's
+/// D-pad, is one too.
+/// </summary>
 public class SwipeDetector : Behaviour
 {
     [RuntimeState] public Vector2 currentMousePos;
@@ -15,6 +19,7 @@ public class SwipeDetector : Behaviour
     protected override void Update()
     {
         var input = World.Input;
+        CheckKeySwipe(input);
         if (input.PointerDown)
         {
             initialMousePos = input.PointerPosition;
@@ -30,6 +35,13 @@ public class SwipeDetector : Behaviour
             currentMousePos = input.PointerPosition;
             CheckSwipe();
         }
+    }
+
+    private void CheckKeySwipe(InputState input)
+    {
+        if (World.Ui.IsTyping) return;
+        if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.A) || input.GetGamepadButtonDown(GamepadButtons.DpadLeft)) OnSwipeLeft();
+        if (input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.D) || input.GetGamepadButtonDown(GamepadButtons.DpadRight)) OnSwipeRight();
     }
 
     private void CheckSwipe()

@@ -52,6 +52,9 @@ public static class PrefsKeys
     /// <summary>Chosen language as its language value; -1 = not chosen yet (int, default -1). The engine's localisation keeps it.</summary>
     public const string LanguageSaveFile = Localization.LanguagePreferenceKey;
 
+    /// <summary>Picture quality "low", "medium" or "high"; absent until the first start's warm-up chose (string). The engine's graphics settings keep it.</summary>
+    public const string GraphicsQuality = GraphicsSettings.PreferenceKey;
+
     /// <summary>The key of one upgradeable set's level.</summary>
     public static string SavedSet(string setId) => SavedSetPrefix + setId;
 }

@@ -30,7 +30,11 @@ public class Waterwhirl : Behaviour
         var t = boat.Transform;
         World.Tweens.Move(t, Transform.Position - new Vector3(0f, SwallowDepth, 0f), SwallowSeconds)
             .SetEase(Ease.InOutSine)
-            .OnComplete(static () => GameManager.Existing?.EndLevel(false));
+            .OnComplete(static () =>
+            {
+                ResultsController.NoteLoseCause(LoseCause.Sunk);
+                GameManager.Existing?.EndLevel(false);
+            });
         World.Tweens.Rotate(t, new Vector3(0f, SpinDegrees, 0f), SpinSeconds, RotateMode.WorldAxisAdd).SetEase(Ease.Linear);
     }
 }

@@ -21,6 +21,7 @@ public static class GameContentValidator
         var resources = world.Resources;
         var report = ContentValidator.Validate(resources);
         ContentValidator.CheckRecords(resources, report, WorldDefinition.Folder.TrimEnd('/'), typeof(WorldDefinition));
+        PictureSheet.Check(resources, report);
         CheckScripts(resources, report);
         CheckTexts(resources, report);
         UnplacedComponents.Check(resources, report, GameAssembly.Assembly);

@@ -43,7 +43,7 @@ public sealed class WorldPropCostTests : IDisposable
         }
     }
 
-    private static int Corners(ShapeRenderer r)
+    internal static int Corners(ShapeRenderer r)
     {
         var m = r.Transform.LocalToWorldMatrix;
         var largest = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));

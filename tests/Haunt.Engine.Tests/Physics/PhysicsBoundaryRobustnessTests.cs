@@ -139,11 +139,12 @@ public class PhysicsBoundaryRobustnessTests
         Assert.False(world.Physics.SphereCast(new Vector3(0, 2, 0), float.NaN, -Vector3.UnitY, out _, 5f));
         Assert.Equal(0, world.Physics.OverlapSphereNonAlloc(nan, 1f, new Collider[4]));
         Assert.False(world.Physics.CheckSphere(Vector3.Zero, float.PositiveInfinity));
+        Assert.Equal(0, world.Physics.QueryBroadphase(nan, 1f, new Collider[4]));
         world.Physics.gravity = new Vector3(0, float.NegativeInfinity, 0);
         Assert.Equal(new Vector3(0, -9.81f, 0), world.Physics.gravity);
         Assert.True(world.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, 5f), "a sane query still works");
-        // Once per kind: both rays are one line, the overlap and the check one more, then the cast and gravity.
-        Assert.Equal(4, world.Log.Lines.Count(l => l.Contains("non-finite", StringComparison.Ordinal)));
+        // Once per kind: both rays are one line, the overlap and the check one more, then the cast, the broadphase and gravity.
+        Assert.Equal(5, world.Log.Lines.Count(l => l.Contains("non-finite", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -287,7 +287,7 @@ public class PatrolWalkTests
     }
 
     [Fact]
-    public void AHaltDuringThePauseAtTheEndKeepsTheBodyStill()
+    public void ABreakDuringThePauseAtTheEndLeavesThePendingStartSoTheWalkResumes()
     {
         using var w = new PatrolWorld();
         var p = w.AddWalker<CharacterPatrolController>(Vector3.Zero, PatrolWorld.Straight(3f), c =>
@@ -299,8 +299,28 @@ public class PatrolWalkTests
         Assert.True(p.IsStartPending);
         w.Frames(20);
         p.BreakPatrolFromThirdFactor();
+        Assert.True(p.IsStartPending);
+        w.Frames(50); // past the second of the turn-back pause
+        Assert.True(p.followingPath, "the walk back started as planned");
+    }
+
+    [Fact]
+    public void ABreakWithItsRoutinesStoppedKeepsTheBodyStill()
+    {
+        using var w = new PatrolWorld();
+        var p = w.AddWalker<CharacterPatrolController>(Vector3.Zero, PatrolWorld.Straight(3f), c =>
+        {
+            c.startPathOnStart = true;
+            c.yoyoPatrol = true;
+        });
+        w.WalkToEnd(p);
+        w.Frames(20);
+        p.BreakPatrolFromThirdFactor();
+        p.StopPatrolRoutines();
+        var at = p.Transform.Position;
         w.Frames(180);
         Assert.False(p.followingPath);
         Assert.False(p.IsStartPending);
+        Assert.Equal(at, p.Transform.Position);
     }
 }

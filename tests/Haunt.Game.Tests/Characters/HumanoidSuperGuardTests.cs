@@ -130,18 +130,12 @@ public class HumanoidSuperGuardTests
     }
 
     [Fact]
-    public void AttackingTheGhostHeSeesStartsTheLauncherWithoutWalkingAtIt()
+    public void SeeingTheGhostDoesNotStartTheLauncherOnlyALevelEventDoes()
     {
         using var f = new Fixture();
-        var start = f.guard.Transform.Position;
         f.guard.AttackTarget(f.w.Ghost.GameObject);
-        f.w.Frames(1); // his cone reports the ghost again on the next frame
-        Assert.True(f.guard.keepAttacking);
-        Assert.True(f.launcher.charging);
-
-        f.w.Seconds(2.1f);
-        Assert.Single(f.launcher.shotAt);
-        var now = f.guard.Transform.Position;
-        Assert.True(MathF.Abs(now.X - start.X) + MathF.Abs(now.Z - start.Z) < 0.05f, $"he holds his ground: {now}");
+        f.w.Seconds(2.5f);
+        Assert.False(f.guard.keepAttacking);
+        Assert.Empty(f.launcher.calls);
     }
 }

@@ -49,6 +49,9 @@ public class GameContentValidatorTests
         { "Worlds/Mansion", "\"name\": \"Mansion\",", "\"name\": \"Mansion\", \"flor\": 3,", "", "Worlds/Mansion.json at $.flor", "did you mean \"floor\"" },
         // the worlds' sample rooms
         { "Samples/Museum", "\"children\": [", "\"children\": [ { \"prefab\": \"Prefabs/Level/Flor\" },", "", "Samples/Museum.json at $.children[0].prefab", "no prefab" },
+        // the monitors' picture sheet
+        { "Pictures/Monitors", "\"name\": \"heartbeat\", \"rows\": [\n      \"............\",", "\"name\": \"heartbeat\", \"rows\": [\n      \"......q.....\",", "", "Pictures/Monitors.json at $.pictures[0].rows[0]", "\"q\" is no colour of the palette" },
+        { "Pictures/Monitors", "\"size\": 12,", "\"size\": 12, \"sise\": 12,", "", "Pictures/Monitors.json at $.sise", "did you mean \"size\"" },
         // texts
         { "Localization/Texts", "{\"id\": \"Coins\", \"zh\": \"金币\", \"en\": \"Coins\"}", "{\"id\": \"Coins\", \"zh\": \"金币\"}", "|\"Coins\"", "Localization/Texts.json at $[{0}]", "no English text" },
         { "Localization/Texts", "{\"id\": \"Coins\",", "{\"id\": \"Coin\",", "|\"Coin\"", "Localization/Texts.json at $[{0}].id", "no word \"Coin\"" },

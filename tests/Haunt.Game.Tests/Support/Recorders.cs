@@ -54,6 +54,13 @@ internal sealed class RecordingHumanoid : HumanoidBehaviours
 {
     public readonly List<string> calls = new();
 
+    // The bystander clears its pose as it starts; only what others call afterwards is recorded.
+    protected override void Start()
+    {
+        base.Start();
+        calls.Clear();
+    }
+
     public override void ResetAllStates() => calls.Add("ResetAllStates");
 
     public override void Slip() => calls.Add("Slip");

@@ -53,6 +53,22 @@ public class ControllablePrefabTests
         Assert.True(moved, $"{prefab}'s {part} did not move");
     }
 
+    [Theory]
+    [InlineData("Wolf")]
+    [InlineData("Stream")]
+    [InlineData("Rhino")]
+    public void TheBodiesThatTurnTurnAsShipped(string prefab)
+    {
+        using var w = new ControllableWorld(withContent: true);
+        var body = w.Spawn("Prefabs/Controllables/" + prefab, Vector3.Zero);
+        w.Frames(2);
+        body.GetComponent<ControllableEntity>()?.ControlEntity(true);
+        if (body.GetComponent<RhinoController>() is { } rhino) rhino.isMoving = false;
+        w.Stick(1, 0);
+        w.Steps(10);
+        Assert.True(MathX.DeltaAngle(0f, body.Transform.Rotation.ToEuler().Y) > 1f, $"{prefab} did not turn");
+    }
+
     [Fact]
     public void APassedStoneIsWhiterThanOneNotYetLeaptTo()
     {

@@ -103,9 +103,27 @@ public class ShootingPlantsTests
         // The camera looks straight down: right of the screen's middle is the world's +x.
         if (fingerDown) w.Input.Press(new Vector2(500, 480));
         w.Steps(5);
-        var yaw = MathX.DeltaAngle(0f, crow.Transform.Rotation.ToEuler().Y);
-        if (turns) Assert.Equal(30f, yaw, 1);
-        else Assert.Equal(0f, yaw, 3);
+        var turned = QuaternionX.Angle(Quaternion.Identity, crow.Transform.Rotation);
+        if (turns)
+        {
+            Assert.Equal(30f, turned, 1); // its turn speed for five steps, the whole body, towards the ground on its right
+            Assert.True(MathX.DeltaAngle(0f, crow.Transform.Rotation.ToEuler().Y) > 20f);
+        }
+        else Assert.Equal(0f, turned, 3);
+    }
+
+    [Fact]
+    public void WithNoFingerDownTheKeysStickTurnsTheScareCrowButNeverMovesIt()
+    {
+        using var w = new ControllableWorld();
+        var (crow, _) = ScareCrowOnAField(w, 1 << 9);
+        w.Stick(-1, 0);
+        w.Steps(5);
+        Assert.Equal(-30f, MathX.DeltaAngle(0f, crow.Transform.Rotation.ToEuler().Y), 1);
+        Assert.Equal(Vector3.Zero, crow.Transform.Position);
+        w.Input.Press(new Vector2(500, 480)); // a finger down takes the aim back, whatever the stick says
+        w.Steps(5);
+        Assert.True(MathX.DeltaAngle(0f, crow.Transform.Rotation.ToEuler().Y) > -30f);
     }
 
     [Fact]
