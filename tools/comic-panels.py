@@ -1,3 +1,4 @@
+# Draws the opening comic's four panels (content/UI/Comic/Panel1-4.png) with ImageMagick; run from content/UI/Comic.
 import subprocess
 W,H=320,300
 def ghost(x,y,r,fill="#EEF3FF",eyes="#241F45",mood="smile"):

@@ -107,34 +107,37 @@ public class UnlockRollTests
     }
 
     [Fact]
-    public void WithEverySkinOwnedTheUnlockKeepsTheCoinsAndSaysSoInsteadOfRolling()
+    public void WithEverySkinOwnedAPressOfTheUnlockKeepsTheCoinsAndSaysSoInsteadOfRolling()
     {
         using var run = new ShopRun(coins: 80);
         foreach (var s in run.Catalogue) s.isUnlocked = true;
         run.Open();
-        Assert.False(run.Shop.unlockButton!.interactable);
+        var notice = run.Shop.allUnlockedNotice!;
 
-        run.Shop.UnlockRandomItem(); // whatever calls it: a keyboard, a level event, a stale button
+        run.Driver.Tap(run.Shop.unlockButton!);
         Assert.Equal(80, run.Coins);
         Assert.False(run.Roll.GameObject.ActiveSelf);
         Assert.False(run.Roll.unlockingSequence);
-        var notice = run.Shop.allUnlockedNotice!;
         Assert.True(notice.ActiveSelf);
         run.Seconds(3f);
         Assert.False(notice.ActiveSelf);
+        Assert.False(run.Roll.UnlockRandomItem(), "the roll itself refuses: there is nothing to draw from");
+        Assert.False(run.Roll.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void TheLastLockedSkinWonTakesTheUnlockButtonAway()
+    public void OnceTheLastLockedSkinIsWonTheNextPressOnlySaysSo()
     {
-        using var run = new ShopRun(coins: 100);
-        foreach (var s in run.Catalogue.Skip(1)) s.isUnlocked = true;
+        using var run = new ShopRun(coins: 120);
+        foreach (var s in run.Catalogue) s.isUnlocked = true;
         run.Catalogue[^1].isUnlocked = false;
         run.Open();
         run.Shop.UnlockRandomItem();
         Assert.Equal(run.Catalogue[^1], run.Roll.prize);
         run.Seconds(2.2f);
-        Assert.False(run.Shop.unlockButton!.interactable);
-        Assert.Equal(50, run.Coins);
+        run.Roll.ClosePanel();
+        run.Shop.UnlockRandomItem();
+        Assert.Equal(70, run.Coins);
+        Assert.True(run.Shop.allUnlockedNotice!.ActiveSelf);
     }
 }

@@ -70,7 +70,7 @@ public sealed class ShopManager : Behaviour
         isInitialized = true;
         allitems = new List<ShopSlot>();
         skinsDataList = GameDataManager.Existing?.skinsList ?? new List<SkinItemData>();
-        if (unlockButton != null) unlockButton.interactable = Coins >= UnlockPrice && !AllUnlocked;
+        if (unlockButton != null) unlockButton.interactable = Coins >= UnlockPrice;
         if (bonusButton != null)
         {
             bonusButton.interactable = true;
@@ -160,7 +160,6 @@ public sealed class ShopManager : Behaviour
     {
         foreach (var slot in allitems)
             if (slot.relatedData != null && slot.relatedData.itemID == item.itemID) slot.SetAsUnlock();
-        if (unlockButton != null && AllUnlocked) unlockButton.interactable = false;
     }
 
     public void OnBonusButtonPress()
@@ -182,14 +181,15 @@ public sealed class ShopManager : Behaviour
             var prefs = GamePrefs.Of(World);
             prefs.SetInt(PrefsKeys.CurrentCoins, prefs.GetInt(PrefsKeys.CurrentCoins, 0) + VideoBonus);
         }
-        if (IsDestroyed || !Component.IsAlive(unlockButton) || Coins < UnlockPrice || AllUnlocked) return;
+        if (IsDestroyed || !Component.IsAlive(unlockButton) || Coins < UnlockPrice) return;
         unlockButton!.interactable = true;
         World.Tweens.Scale(unlockButton.Transform, 0.2f, 0.1f).SetRelative().SetLoops(2, LoopType.Yoyo);
     }
 
     /// <summary>
     /// Buys a random unlock when the balance allows. With every skin already owned there is nothing to win: the coins
-    /// stay and the notice says so. A roll in progress is not bought twice.
+    /// stay and the notice says so (the button stays, so a press is answered rather than ignored). A roll in progress
+    /// is not bought twice.
     /// </summary>
     public void UnlockRandomItem()
     {
@@ -197,7 +197,6 @@ public sealed class ShopManager : Behaviour
         if (AllUnlocked)
         {
             World.Log.Info("every skin is unlocked already: nothing to roll for");
-            if (unlockButton != null) unlockButton.interactable = false;
             allUnlockedNotice?.SetActive(true);
             return;
         }
