@@ -33,6 +33,9 @@ public enum KeyCode
     /// <summary>On a lost level's screen, save the run as an input log for a report.</summary>
     F9,
 
+    /// <summary>Share a framed screenshot of what is on screen.</summary>
+    F12,
+
     /// <summary>Open or close the developer panel in a level (a tester's key).</summary>
     F2,
 }

@@ -101,21 +101,39 @@ public class HauntedHouseTests
     }
 
     [Fact]
-    public void ShortOfCoinsInTheHouseANoticeSaysSoUntilABuildBringsItsCoinPanel()
+    public void ShortOfCoinsInTheHouseTheCoinPanelOffersTheLevels()
     {
         using var run = EnterHouse(coins: 5);
+        var notice = GameManager.Existing!.funHouseUIController!.notEnoughCoinsNotice!;
+        var driver = new ScreenDriver(run.World);
+        var piano = Set("Piano");
+        PutGhostBy(piano);
+        run.Seconds(0.5f);
+        driver.Tap(piano.selfUIPanel!.upgradeButton!);
+        Assert.Equal(5, run.Prefs.GetInt(PrefsKeys.CurrentCoins, 0));
+        var coinPanel = run.World.FindObjectOfType<UiCanvas_CoinPanel>(includeInactive: true)!;
+        Assert.True(coinPanel.IsShown);
+        Assert.False(notice.ActiveSelf, "the build's coin panel answers, not the notice");
+        driver.Tap(coinPanel.BtnGo!);
+        run.Seconds(1f);
+        Assert.False(GameManager.isSpookyHouseMode);
+        Assert.Equal("Levels/Level_001", GameManager.Existing!.currentLevelPath);
+    }
+
+    [Fact]
+    public void InABuildWithoutTheCoinPanelANoticeSaysTheCoinsAreShort()
+    {
+        using var content = new Content.ContentCopy().Replace("Scenes/Gameplay", "{ \"prefab\": \"Prefabs/UI/Publisher/CoinPanel\" },", "");
+        using var run = new MenuRun(contentRoot: content.Root);
+        run.Prefs.SetInt(PrefsKeys.CurrentCoins, 5);
+        run.Menu.GoToSpookyHouse();
+        run.Seconds(1.5f);
         var notice = GameManager.Existing!.funHouseUIController!.notEnoughCoinsNotice!;
         Set("Piano").UpgradeCurrentSet();
         Assert.True(notice.ActiveSelf);
         Assert.Equal(5, run.Prefs.GetInt(PrefsKeys.CurrentCoins, 0));
         run.Seconds(3f);
         Assert.False(notice.ActiveSelf);
-
-        var coinPanel = RecordingListener.On(ClientEventType.OpenCoinPanel);
-        Set("Piano").UpgradeCurrentSet();
-        Assert.Single(coinPanel.Got);
-        Assert.False(notice.ActiveSelf, "the build's own coin panel answers instead");
-        EventManager.Instance.UnRegisterClientEventListener(ClientEventType.OpenCoinPanel, coinPanel);
     }
 
     [Fact]

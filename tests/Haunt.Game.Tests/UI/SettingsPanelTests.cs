@@ -93,22 +93,28 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void ThePrivacyEntryOpensThePanelOfTheBuildOrSaysItIsOnItsWay()
+    public void ThePrivacyEntryOpensThePrivacyPolicyPanel()
     {
         using var run = new MenuRun(channel: "xiaomi");
         var driver = new ScreenDriver(run.World);
         var settings = Settings(run);
         settings.OpenSettingsPanel();
         driver.Tap(settings.btnPrivacy!.GetComponent<Button>()!);
+        Assert.True(run.World.FindObjectOfType<UiCanvas_PrivacyPolicy>(includeInactive: true)!.IsShown);
+        Assert.False(settings.privacyNotice!.ActiveSelf);
+    }
+
+    [Fact]
+    public void InABuildWithoutThePrivacyPanelTheEntrySaysItIsOnItsWay()
+    {
+        using var content = new Content.ContentCopy().Replace("Scenes/Menu", "{ \"prefab\": \"Prefabs/UI/Publisher/PrivacyPolicy\" },", "");
+        using var run = new MenuRun(channel: "xiaomi", contentRoot: content.Root);
+        var settings = Settings(run);
+        settings.OpenSettingsPanel();
+        new ScreenDriver(run.World).Tap(settings.btnPrivacy!.GetComponent<Button>()!);
         Assert.True(settings.privacyNotice!.ActiveSelf);
         run.Seconds(3f);
         Assert.False(settings.privacyNotice.ActiveSelf);
-
-        var panel = RecordingListener.On(ClientEventType.OpenPrivacyPolicyPanel);
-        driver.Tap(settings.btnPrivacy.GetComponent<Button>()!);
-        Assert.Single(panel.Got);
-        Assert.False(settings.privacyNotice.ActiveSelf);
-        EventManager.Instance.UnRegisterClientEventListener(ClientEventType.OpenPrivacyPolicyPanel, panel);
     }
 
     [Fact]
