@@ -35,6 +35,9 @@ public enum KeyCode
 
     /// <summary>Share a framed screenshot of what is on screen.</summary>
     F12,
+
+    /// <summary>Open or close the developer panel in a level (a tester's key).</summary>
+    F2,
 }
 
 /// <summary>A set of held keys as a bit mask, so a frame's keyboard state is copied without allocating.</summary>
