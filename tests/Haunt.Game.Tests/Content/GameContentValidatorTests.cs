@@ -45,6 +45,9 @@ public class GameContentValidatorTests
         // scripts
         { "Levels/Level_003", "\"solution\": [", "\"solutio\": [", "", "Levels/Level_003.json at $", "needs a \"solution\"" },
         { "Levels/Level_003", "\"losingSolution\": [", "\"losingSolution\": [ { \"wait\": \"long\" }, ", "", "Levels/Level_003.json at $.losingSolution[0].wait", "expected a number" },
+        // the stuck player's hint: every level has one, of its own
+        { "Levels/Level_024", "\"prefab\": \"Prefabs/UI/LevelHint\", \"name\": \"Hint\",", "\"name\": \"Hint\",", "", "Levels/Level_024.json at $.children", "needs a hint a stuck player can read" },
+        { "Levels/Level_025", "\"wordID\": \"Hint_WindTunnel\"", "\"wordID\": \"Hint_PortalPair\"", "", "Levels/Level_025.json at $.children", "the words of Levels/Level_024.json's hint" },
         // the worlds' files
         { "Worlds/Mansion", "\"name\": \"Mansion\",", "\"name\": \"Mansion\", \"flor\": 3,", "", "Worlds/Mansion.json at $.flor", "did you mean \"floor\"" },
         // the worlds' sample rooms
