@@ -70,6 +70,9 @@ public static class Launcher
     /// <summary>Starts the game; with autoplay, reports each level's result and ends a headless run with it.</summary>
     internal static AutoplayDirector? GameStartUp(GameHost host, TextWriter output)
     {
+        // A run nobody watches never starts a browser; a window run saves shared screenshots in the user's pictures.
+        if (host.Options.Headless || host.Options.Monkey) host.World.Services.Register<IUrlOpener>(new UnattendedUrlOpener(host.World.Log));
+        else if (SharedPicturesFolder.FindXdgPictures() is { } pictures) host.World.Services.Register(new SharedPicturesFolder(pictures));
         PlatformServices.RegisterDesktop(host.World);
         // Headless there is no panel to read and no menu to go back to: a level that cannot be built ends the run.
         if (host.Options.Headless)

@@ -27,7 +27,7 @@ internal sealed class WindowLoop : IFrameLoop
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
-        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts, Path.Combine(host.DataFolder, "cache"));
+        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts + Game.IdCard.ShownTexts, Path.Combine(host.DataFolder, "cache"));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -49,7 +49,9 @@ internal sealed class WindowLoop : IFrameLoop
             host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             using var painter = new UI.UiPainter(bake, host.ContentRoot, host.World.Log);
             using var scene = new Rendering.SceneRenderer(host.ContentRoot);
-            var code = Loop(host, scene, painter);
+            var grabber = new WindowFrameGrabber();
+            host.World.Services.Register<Game.IScreenGrabber>(grabber);
+            var code = Loop(host, scene, painter, grabber);
             host.World.Audio.Backend = SilentAudioBackend.Instance;
             host.World.Input.Source = null;
             return code;
@@ -72,7 +74,7 @@ internal sealed class WindowLoop : IFrameLoop
         log.Info($"the window asked for ({o.WindowWidth}x{o.WindowHeight}) is larger than the screen ({sw}x{sh}): opened at {w}x{h}");
     }
 
-    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter)
+    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter, WindowFrameGrabber grabber)
     {
         var o = host.Options;
         host.StartGame();
@@ -106,6 +108,7 @@ internal sealed class WindowLoop : IFrameLoop
             painter.Draw(host.World);
             FocusFrame.Draw(host.World);
             host.World.GetSystem<Recording.LostRunReport>()?.DrawNotice();
+            grabber.CaptureIfAsked();
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.

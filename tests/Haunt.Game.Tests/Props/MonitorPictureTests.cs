@@ -30,8 +30,8 @@ public class MonitorPictureTests
         var sheet = new PictureSheet { size = 2 };
         sheet.palette.Add(new PictureColor { key = "." });
         sheet.palette.Add(new PictureColor { key = "ab" });
-        sheet.pictures.Add(new Picture { rows = ["..", ".x"] });
-        sheet.pictures.Add(new Picture { rows = ["..."] });
+        sheet.pictures.Add(new SheetPicture { rows = ["..", ".x"] });
+        sheet.pictures.Add(new SheetPicture { rows = ["..."] });
         var problems = sheet.Problems().Select(p => $"{p.at}: {p.problem}").ToList();
         Assert.Contains("$.pictures: the sheet has 2 pictures, not 16", problems);
         Assert.Contains("$.palette[1].key: the palette key \"ab\" is not one letter", problems);

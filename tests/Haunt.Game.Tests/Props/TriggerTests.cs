@@ -11,6 +11,9 @@ public class TriggerTests
     /// <summary>The triggers that answer only the colliders they list, with their single shot: set up, and how to see it went off.</summary>
     public static TheoryData<string> ListingTriggers => new() { nameof(ParticleTrigger), nameof(OpenWhenTouchedBy) };
 
+    /// <summary>Both kinds play the particle effect on their own object as they go off.</summary>
+    private static void GiveDust(Component prop) => prop.GameObject.AddComponent<ParticleSystem>().playOnAwake = false;
+
     private static (Behaviour prop, Func<int> fired) MakeListing(PropsWorld w, string kind, Collider listed, bool once)
     {
         var count = 0;
@@ -18,12 +21,14 @@ public class TriggerTests
         {
             nameof(ParticleTrigger) => w.AddVolume<ParticleTrigger>("Trigger", Inside, setUp: t =>
             {
+                GiveDust(t);
                 t.activateOnce = once;
                 t.triggeringColliders.Add(listed);
                 t.OnTriggerEvent.AddListener(() => count++);
             }),
             _ => w.AddVolume<OpenWhenTouchedBy>("Door", Inside, setUp: t =>
             {
+                GiveDust(t);
                 t.activateOnce = once;
                 t.targetRotation = 90f;
                 t.triggeringColliders.Add(listed);
@@ -41,14 +46,17 @@ public class TriggerTests
         using var w = new PropsWorld();
         var stranger = w.AddBall("Stranger", Outside);
         var listed = w.AddBall("Listed", Outside + new Vector3(2, 0, 0));
-        var (_, fired) = MakeListing(w, kind, listed.GetComponent<Collider>()!, once: true);
+        var (prop, fired) = MakeListing(w, kind, listed.GetComponent<Collider>()!, once: true);
+        var dust = prop.GetComponent<ParticleSystem>()!;
 
         w.Slide(stranger, Inside);
         w.Slide(stranger, Outside);
         Assert.Equal(0, fired());
+        Assert.False(dust.isPlaying);
 
         w.Slide(listed, Inside);
         Assert.Equal(1, fired());
+        Assert.True(dust.isPlaying);
         w.Slide(listed, Outside);
         w.Slide(listed, Inside);
         Assert.Equal(1, fired());
@@ -70,15 +78,12 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ATouchedDoorSwingsToItsAngleInAQuarterSecondAndPlaysItsDust()
+    public void ATouchedDoorSwingsToItsAngleInAQuarterSecond()
     {
         using var w = new PropsWorld();
         var listed = w.AddBall("Listed", Outside);
         var (prop, _) = MakeListing(w, nameof(OpenWhenTouchedBy), listed.GetComponent<Collider>()!, once: true);
-        var dust = prop.GameObject.AddComponent<ParticleSystem>();
-        dust.playOnAwake = false;
         w.Slide(listed, Inside);
-        Assert.True(dust.isPlaying);
         w.Seconds(0.3f);
         Assert.Equal(90f, prop.Transform.LocalEulerAngles.Y, 0.5f);
     }
@@ -259,9 +264,12 @@ public class TriggerTests
         }, controller: "Person");
         w.Frames(1);
         person.isAttacking = true;
+        var patrol = person.GetComponent<CharacterPatrolController>()!;
+        patrol.followingPath = true;
         person.Transform.Position = Vector3.Zero;
         w.Frames(3);
         Assert.False(person.isAttacking);
+        Assert.False(patrol.followingPath);
         Assert.True(person.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(person.animator!.enabled);
     }

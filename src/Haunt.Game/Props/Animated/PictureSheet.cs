@@ -19,7 +19,7 @@ public sealed class PictureSheet : IAsset
     public List<PictureColor> palette = new();
 
     /// <summary>The pictures by number: along the bottom row first, four to a row.</summary>
-    public List<Picture> pictures = new();
+    public List<SheetPicture> pictures = new();
 
     [ModuleInitializer]
     internal static void RegisterLoader() => ContentRecords.RegisterLoader<PictureSheet>();
@@ -98,7 +98,7 @@ public sealed class PictureColor
 }
 
 /// <summary>One picture of a sheet, its rows top first.</summary>
-public sealed class Picture
+public sealed class SheetPicture
 {
     public string name = "";
     public List<string> rows = new();
