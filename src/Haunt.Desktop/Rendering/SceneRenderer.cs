@@ -29,12 +29,15 @@ public sealed class SceneRenderer : IDisposable
     private LitShader? _shader;
     private LitShader? _vertexLit;
     private PostProcessor? _post;
+    private OutglowRenderer? _outglow;
     private readonly SceneTarget _target = new();
     // For measuring one resolution at a time: HAUNT_RESOLUTION_GUARD=off holds the quality's own resolution, and
     // HAUNT_RENDER_SCALE=S (0.05 to 1) replaces it.
     private static readonly float? ScaleOverride =
         float.TryParse(Environment.GetEnvironmentVariable("HAUNT_RENDER_SCALE"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var s) && s is >= 0.05f and <= 1f ? s : null;
+    // HAUNT_OUTGLOW=off draws every screen effect but the outglow (to measure what it costs, or to compare pictures).
+    private static readonly bool OutglowOff = Environment.GetEnvironmentVariable("HAUNT_OUTGLOW") == "off";
     private readonly ResolutionGuard _guard = new() { Enabled = Environment.GetEnvironmentVariable("HAUNT_RESOLUTION_GUARD") != "off" };
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private Camera? _camera;
@@ -62,6 +65,22 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer() : this(ContentRootOfBuild()) { }
 
     public SceneRenderStats LastStats { get; private set; }
+
+    /// <summary>Whether the last frame drew the screen effects (the post-processing switch of the world's settings).</summary>
+    public bool LastPostProcessing { get; private set; }
+
+    /// <summary>Glowing objects' corners drawn into the outglow's masks in the last frame.</summary>
+    internal int LastGlowCorners => _outglow?.MaskCorners ?? 0;
+
+    /// <summary>
+    /// The post-processing switch in force: the world's <see cref="GraphicsSettings.PostProcessing"/> (the quality level's,
+    /// or the developer panel's), or the forced quality's own.
+    /// </summary>
+    private bool PostProcessingOn(GameWorld world, in QualityProfile profile)
+    {
+        if (ForcedQuality != null) return profile.PostProcess;
+        return world.Services.TryGet<GraphicsSettings>()?.PostProcessing ?? profile.PostProcess;
+    }
 
     /// <summary>The quality the last frame was drawn at.</summary>
     public GraphicsQuality LastQuality => _lastQuality;
@@ -99,8 +118,19 @@ public sealed class SceneRenderer : IDisposable
         var registry = world.Rendering;
         // The view keeps the window's shape: a smaller target only holds fewer pixels of the same picture.
         var view = new ViewSetup(camera, screenWidth, screenHeight);
-        var volume = registry.ActiveVolume;
+        var postProcessing = PostProcessingOn(world, profile);
+        LastPostProcessing = postProcessing;
+        var volume = postProcessing ? registry.ActiveVolume : null;
         var textured = volume != null && ScreenTextureBloom;
+        // The outglow belongs to the post-processing: drawn while a volume is in force (the developer panel switches the
+        // volume off) and the quality's switch is on. Its off-screen work comes before the scene, so the scene's drawing
+        // is never cut by a change of target.
+        var glowing = volume != null && !OutglowOff && registry.Outglows.Count > 0;
+        if (glowing)
+        {
+            _outglow ??= new OutglowRenderer(_shaderFolder);
+            _outglow.Prepare(world, view, screenWidth, screenHeight, profile.GlowResolution);
+        }
         if (textured)
         {
             _post ??= new PostProcessor(_shaderFolder);
@@ -114,9 +144,12 @@ public sealed class SceneRenderer : IDisposable
         if (textured)
         {
             _post!.End(volume!, screenWidth, screenHeight);
+            if (glowing) _outglow!.Composite(screenWidth, screenHeight);
         }
         else
         {
+            // Over the scene while its target is still bound: at a smaller resolution the glow costs fewer pixels.
+            if (glowing) _outglow!.Composite(scaled ? width : screenWidth, scaled ? height : screenHeight);
             if (scaled)
             {
                 _target.End();
@@ -314,6 +347,8 @@ public sealed class SceneRenderer : IDisposable
         _batches.Dispose();
         _post?.Dispose();
         _post = null;
+        _outglow?.Dispose();
+        _outglow = null;
         _target.Dispose();
         _probe?.Dispose();
         _probe = null;

@@ -13,8 +13,12 @@ public enum GraphicsQuality
 /// of the window's (the interface is always drawn at the window's own); <see cref="ParticleShare"/> the share of
 /// live particles drawn (the simulation, and so every particle collision and trigger, is the same at every level);
 /// <see cref="CoarseRoundShapes"/> draws balls, capsules and cylinders with half their segments.
+/// <see cref="PostProcess"/> turns the screen effects on (the outglow around glowing layers, bloom halos, the vignette),
+/// the default of <see cref="GraphicsSettings.PostProcessing"/>; <see cref="GlowResolution"/> is the outglow's mask and
+/// blur resolution as a share of the window's (the glow spreads as far at every share; a smaller one is softer and cheaper).
 /// </summary>
-public readonly record struct QualityProfile(bool Msaa, bool PerPixelStaticLighting, float ParticleShare, float RenderScale, bool CoarseRoundShapes = false);
+public readonly record struct QualityProfile(bool Msaa, bool PerPixelStaticLighting, float ParticleShare, float RenderScale, bool CoarseRoundShapes = false,
+    bool PostProcess = true, float GlowResolution = 0.5f);
 
 /// <summary>
 /// The picture quality setting, one per run, kept in the stored preferences under <see cref="PreferenceKey"/> as
@@ -65,11 +69,29 @@ public sealed class GraphicsSettings
 
     public QualityProfile Profile => ProfileOf(Quality);
 
+    private bool? _postProcessing;
+
+    /// <summary>
+    /// The post-processing switch: whether the screen effects are drawn. It follows the quality level
+    /// (<see cref="QualityProfile.PostProcess"/>) until <see cref="SetPostProcessing"/> turns it on or off for this run
+    /// (the developer panel's switch); a new quality level brings it back to the level's own.
+    /// </summary>
+    public bool PostProcessing => _postProcessing ?? Profile.PostProcess;
+
+    /// <summary>Turns the screen effects on or off for this run, whatever the quality level says (not stored).</summary>
+    public void SetPostProcessing(bool on)
+    {
+        var was = PostProcessing;
+        _postProcessing = on;
+        if (was != on) Version++;
+    }
+
     /// <summary>Sets the level (the settings panel's setter), stores it and tells the renderer.</summary>
     public void SetQuality(GraphicsQuality quality)
     {
         if (!Enum.IsDefined(quality)) throw new ArgumentOutOfRangeException(nameof(quality), quality, "not a quality level");
         var changed = quality != Quality || !IsChosen;
+        if (changed) _postProcessing = null;
         Quality = quality;
         IsChosen = true;
         _prefs?.SetString(PreferenceKey, Name(quality));
@@ -86,9 +108,12 @@ public sealed class GraphicsSettings
 
     public static QualityProfile ProfileOf(GraphicsQuality q) => q switch
     {
-        GraphicsQuality.High => new QualityProfile(Msaa: true, PerPixelStaticLighting: true, ParticleShare: 1f, RenderScale: 1f),
-        GraphicsQuality.Medium => new QualityProfile(Msaa: false, PerPixelStaticLighting: false, ParticleShare: 0.75f, RenderScale: 0.75f),
-        _ => new QualityProfile(Msaa: false, PerPixelStaticLighting: false, ParticleShare: 0.5f, RenderScale: 0.5f, CoarseRoundShapes: true),
+        GraphicsQuality.High => new QualityProfile(Msaa: true, PerPixelStaticLighting: true, ParticleShare: 1f, RenderScale: 1f,
+            PostProcess: true, GlowResolution: 0.5f),
+        GraphicsQuality.Medium => new QualityProfile(Msaa: false, PerPixelStaticLighting: false, ParticleShare: 0.75f, RenderScale: 0.75f,
+            PostProcess: true, GlowResolution: 0.25f),
+        _ => new QualityProfile(Msaa: false, PerPixelStaticLighting: false, ParticleShare: 0.5f, RenderScale: 0.5f, CoarseRoundShapes: true,
+            PostProcess: false, GlowResolution: 0.25f),
     };
 
     public static string Name(GraphicsQuality q) => q switch

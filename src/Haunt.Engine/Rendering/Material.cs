@@ -24,6 +24,7 @@ public sealed class Material : IAsset
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureSlot> _textures = new(StringComparer.Ordinal);
+    private Dictionary<string, float[]>? _floatArrays;
     private int _renderQueue = GeometryQueue;
 
     public Material(string name = "Material")
@@ -85,7 +86,8 @@ public sealed class Material : IAsset
     public bool IsTransparent => _renderQueue >= TransparentQueue || EffectiveBaseColor.a < 0.999f;
 
     public bool HasProperty(string property) =>
-        _colors.ContainsKey(property) || _floats.ContainsKey(property) || _textures.ContainsKey(property);
+        _colors.ContainsKey(property) || _floats.ContainsKey(property) || _textures.ContainsKey(property)
+        || (_floatArrays?.ContainsKey(property) ?? false);
 
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : default;
 
@@ -111,6 +113,22 @@ public sealed class Material : IAsset
     public int GetInt(string property) => (int)GetFloat(property);
 
     public void SetInt(string property, int value) => SetFloat(property, value);
+
+    /// <summary>A float array property (a blur's weights), or null.</summary>
+    public float[]? GetFloatArray(string property) => _floatArrays != null && _floatArrays.TryGetValue(property, out var a) ? a : null;
+
+    /// <summary>
+    /// Sets a float array property to <paramref name="values"/> itself, not a copy: the owner may refill the array in
+    /// place each frame and the renderer reads what it holds when it draws. Setting the same array again is no change.
+    /// </summary>
+    public void SetFloatArray(string property, float[] values)
+    {
+        _floatArrays ??= new Dictionary<string, float[]>(StringComparer.Ordinal);
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_floatArrays, property, out var existed);
+        if (existed && ReferenceEquals(slot, values)) return;
+        slot = values;
+        Version++;
+    }
 
     /// <summary>The resource path of a texture property, or null.</summary>
     public string? GetTexture(string property) => _textures.TryGetValue(property, out var t) ? t.path : null;
@@ -171,6 +189,9 @@ public sealed class Material : IAsset
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         _textures.Clear();
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        _floatArrays?.Clear();
+        if (source._floatArrays != null)
+            foreach (var kv in source._floatArrays) (_floatArrays ??= new(StringComparer.Ordinal))[kv.Key] = (float[])kv.Value.Clone();
         _renderQueue = source._renderQueue;
         Version++;
     }

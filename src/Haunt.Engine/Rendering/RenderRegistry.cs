@@ -32,7 +32,24 @@ public sealed class RenderRegistry : IWorldSystem
     /// </summary>
     public void RequestLayerGlow(LayerGlow glow) => _glows.Add(glow);
 
-    void IWorldSystem.BeginFrame() => _glows.Clear();
+    private readonly List<OutglowPass> _outglows = new(4);
+
+    /// <summary>The outglow passes asked for this frame (see <see cref="RequestOutglow"/>).</summary>
+    public IReadOnlyList<OutglowPass> Outglows => _outglows;
+
+    /// <summary>
+    /// Asks for a real glow around everything on the layers of a mask, for this frame only (ask again every frame,
+    /// from LateUpdate): the renderer draws those objects into an off-screen mask, blurs it with the pass material's
+    /// weights and adds the blur, tinted, around them. Drawn only while post-processing is on (a volume in force and the
+    /// quality's switch on); each pass adds its own glow. Does not allocate once a few requests have been made.
+    /// </summary>
+    public void RequestOutglow(OutglowPass pass) => _outglows.Add(pass);
+
+    void IWorldSystem.BeginFrame()
+    {
+        _glows.Clear();
+        _outglows.Clear();
+    }
 
     /// <summary>Scene-wide look: ambient light, fog, the post-processing switch.</summary>
     public RenderSettings Settings { get; } = new();
@@ -87,6 +104,22 @@ public sealed class RenderRegistry : IWorldSystem
 
 /// <summary>A glow around the objects on some layers: colour, strength (0 none, 1 full) and spread in world units.</summary>
 public readonly record struct LayerGlow(int layerMask, Color color, float intensity, float width);
+
+/// <summary>
+/// One outglow: the layers whose objects glow, and the material carrying the look. The renderer reads from the
+/// material: <see cref="KernelProperty"/> (the blur weights, a float array, up to 64 taps) over
+/// <see cref="KernelWidthProperty"/> taps, <see cref="Material.ColorProperty"/> (the tint),
+/// <see cref="IntensityProperty"/> (0 shows nothing) and <see cref="GlowWidthProperty"/> (the spacing of the taps:
+/// at 1 a tap is 1/240 of the screen's height, so the look is the same at every resolution).
+/// </summary>
+public readonly record struct OutglowPass(int layerMask, Material material)
+{
+    public const string KernelProperty = "kernel";
+    public const string KernelWidthProperty = "_kernelWidth";
+    public const string IntensityProperty = "_intensity";
+    public const string GlowWidthProperty = "_glowWidth";
+    public const string SceneTextureProperty = "_SceneTex";
+}
 
 /// <summary>An unordered set of live components with constant-time add and remove (swap with the last).</summary>
 public sealed class RegisteredSet<T> where T : class, IRegistered

@@ -4,9 +4,16 @@ using Haunt.Engine;
 
 namespace Haunt.Game;
 
-/// <summary>A pre-broken object: its pieces hold together (kinematic) until it is told to burst.</summary>
+/// <summary>
+/// A pre-broken object: its pieces (rigid bodies, kinematic while it stands) hold together until it is told to burst;
+/// then each piece becomes dynamic and flies from the blast with <see cref="explosionForce"/>, with a warning pulse
+/// (when vibration is on) and its own sound, if it has one.
+/// </summary>
 public class CustomExploder : Behaviour
 {
+    /// <summary>The fastest a piece tumbles after the burst, radians a second.</summary>
+    public const float MaxSpin = 7f;
+
     public List<Rigidbody> pieces = new();
     public float explosionForce = 5f;
     public float delay;
@@ -30,7 +37,14 @@ public class CustomExploder : Behaviour
         var center = Transform.Position - 2f * Transform.Forward;
         Burst(center, 5f);
         foreach (var piece in pieces)
-            if (piece != null && !piece.IsDestroyed) piece.AddTorque(new Vector3(180f), ForceMode.Impulse);
+        {
+            if (piece == null || piece.IsDestroyed) continue;
+            piece.AddTorque(new Vector3(180f), ForceMode.Impulse);
+            // A kick that size would spin a small piece thousands of turns a second and tear it through the floor:
+            // pieces tumble at most as fast as bodies are let spin.
+            var spin = piece.AngularVelocity;
+            if (spin.Length() > MaxSpin) piece.AngularVelocity = Vector3.Normalize(spin) * MaxSpin;
+        }
     }
 
     private void Burst(Vector3 center, float upwards)

@@ -106,20 +106,33 @@ public class FXManager : Behaviour
         World.Tweens.Scale(copy.Transform, Vector3.Zero, 0.5f).SetDelay(0.85f);
     }
 
+    /// <summary>
+    /// The power-up aura on <paramref name="target"/>, streaming off its body: <paramref name="renderer"/> when that is a
+    /// shape, else the target's own body (a character's skin, else its first mesh), never its aiming line.
+    /// </summary>
     public void MakeOverpowerEffect(Transform target, Renderer? renderer)
     {
         if (overpowerEffect == null) return;
         var copy = World.Instantiate(overpowerEffect, target.Position, overpowerEffect.Transform.Rotation, target);
-        copy.SetSkin(renderer);
+        var body = renderer as ShapeRenderer
+            ?? (ShapeRenderer?)target.GameObject.GetComponentInChildren<SkinnedMeshRenderer>()
+            ?? target.GameObject.GetComponentInChildren<MeshRenderer>();
+        copy.SetSkin(body);
     }
 
     /// <summary>An electric shot the caller moves itself.</summary>
     public Transform? MakeElectricProjectile(Vector3 position) => CopyAt(electricProjectile, position)?.Transform;
 
-    /// <summary>Particles streaming off a renderer for a while (the morph effect).</summary>
-    public void MakeMorphParticles(Renderer renderer, float duration, float emissionRate)
+    /// <summary>Particles streaming off a prop's mesh for <paramref name="duration"/> seconds (the morph effect).</summary>
+    public void MakeMorphParticles(MeshRenderer renderer, float duration, float emissionRate) => MorphParticles(renderer, duration, emissionRate);
+
+    /// <summary>Particles streaming off a character's body for <paramref name="duration"/> seconds (the morph effect).</summary>
+    public void MakeMorphParticles(SkinnedMeshRenderer renderer, float duration, float emissionRate) => MorphParticles(renderer, duration, emissionRate);
+
+    private void MorphParticles(ShapeRenderer renderer, float duration, float emissionRate)
     {
-        if (morphingParticles == null) return;
+        if (morphingParticles == null || renderer == null) return;
+        // Under the renderer's parent, where the template sits locally, so the stream rides along with the model.
         var parent = renderer.Transform.Parent ?? renderer.Transform;
         var copy = World.Instantiate(morphingParticles, parent);
         copy.duration = duration;
