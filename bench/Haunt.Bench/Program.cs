@@ -11,6 +11,8 @@ internal static class Program
                 return CoreBench.Run();
             case "physics":
                 return PhysicsBench.Run();
+            case "barrels":
+                return BarrelsBench.Run();
             case "screen":
                 return ScreenBench.Run();
             case "content":
@@ -34,7 +36,7 @@ internal static class Program
                     ? [int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)]
                     : [25, 100, 400]);
             default:
-                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | publisher | screen | tweens [N] | animators [N] | audio [N] | particles [N] | watchers [N...] | robots N");
+                Console.Error.WriteLine("usage: Haunt.Bench core | content | physics | barrels | publisher | screen | tweens [N] | animators [N] | audio [N] | particles [N] | watchers [N...] | robots N");
                 return 2;
         }
     }

@@ -9,8 +9,8 @@ namespace Haunt.Bench;
 /// <summary>
 /// N security robots wandering and charging round attacks, headless, each on its own patch of floor among a few
 /// crates (so the wander casts hit something) with its built-in vacuum. Prints one JSON line per size: ms and
-/// bytes per frame once warmed up. Hops, rests and attacks allocate nothing (pooled tweens, waits kept as times);
-/// what remains is the vacuum's trigger joining the physics world again each time it fires.
+/// bytes per frame once warmed up. Hops, rests and attacks allocate nothing (pooled tweens, waits kept as times, and
+/// the vacuum's volume rejoining the physics world with the shape it kept each time it fires).
 /// </summary>
 internal static class RobotsBench
 {
@@ -35,7 +35,7 @@ internal static class RobotsBench
             AddCrate(world, centre + new Vector3(-1.5f, 0.5f, -2f));
         }
 
-        var cost = FrameTiming.Measure(world, frames: 1200);
+        var cost = FrameTiming.Measure(world, frames: 1200, rounds: 3);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"robots\": {count}, \"ms_per_frame\": {cost.MsPerFrame:0.0000}, \"bytes_per_frame\": {cost.BytesPerFrame:0.##}}}"));
     }

@@ -153,12 +153,15 @@ public class GlyphSetTests
             File.WriteAllText(Path.Combine(root, "Texts", "words.json"), "{ \"start\": \"开始游戏\" }");
             File.WriteAllText(Path.Combine(root, "Texts", "legal.txt"), "隐私政策");
             File.WriteAllText(Path.Combine(root, "Texts", "ignored.bin"), "鬼");
+            File.WriteAllText(Path.Combine(root, "Texts", "beyond.txt"), "𠀋 and é\t\r\n");
             var set = GlyphSet.Collect(root, "幽灵");
-            foreach (var ch in "A~ 开始游戏隐私政策幽灵，")
+            foreach (var ch in "A~ é开始游戏隐私政策幽灵，")
                 Assert.Contains((int)ch, set);
+            Assert.Contains(0x2000B, set); // a character beyond the basic plane, from its surrogate pair
             Assert.DoesNotContain((int)'鬼', set);
             Assert.DoesNotContain((int)'\n', set);
-            Assert.Equal(set.Distinct().Count(), set.Length);
+            Assert.DoesNotContain((int)'\t', set);
+            Assert.Equal(set.Order().Distinct(), set); // sorted, each once: the font bake and its cache key rely on it
         }
         finally
         {

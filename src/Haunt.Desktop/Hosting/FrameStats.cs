@@ -33,6 +33,9 @@ public sealed class FrameStats
 
     public int FrameCount => _frameMs.Count;
 
+    /// <summary>The start-up's phases as "name=ms" pairs (see <see cref="StartupTimeline"/>), when they were marked.</summary>
+    public string? StartupPhases { get; set; }
+
     /// <summary>The picture quality the run drew at, when it drew ("low", "medium", "high").</summary>
     public string? Quality { get; set; }
 
@@ -143,6 +146,7 @@ public sealed class FrameStats
                 .Append(",\"cpu_ms_per_frame\":").Append(F(ProcessorMsPerFrame))
                 .Append(",\"slow_frames\":").Append(SlowFrames.ToString(CultureInfo.InvariantCulture));
         }
+        if (StartupPhases != null) s.Append(",\"startup_phases\":\"").Append(StartupPhases).Append('"');
         if (Quality != null) s.Append(",\"quality\":\"").Append(Quality).Append('"');
         if (RenderScale is { } scale)
         {

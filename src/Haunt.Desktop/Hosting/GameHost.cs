@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Haunt.Engine;
 
 namespace Haunt.Desktop;
@@ -18,8 +19,11 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _err;
 
     /// <param name="replaying">The header of the input log this run plays back: its clock, region and settings are the run's.</param>
-    public GameHost(LaunchOptions options, TextWriter output, TextWriter error, string? contentRoot = null, InputLogHeader? replaying = null)
+    /// <param name="startup">Where the launcher has been timing the start-up; a new timeline when null.</param>
+    public GameHost(LaunchOptions options, TextWriter output, TextWriter error, string? contentRoot = null, InputLogHeader? replaying = null,
+        StartupTimeline? startup = null)
     {
+        Startup = startup ?? new StartupTimeline();
         Options = options;
         _out = output;
         _err = error;
@@ -52,6 +56,7 @@ public sealed class GameHost : IDisposable
         // The publisher settings and the data folder come first: content start-up (the skins holder) reads them.
         Game.PublisherSetup.Register(World, DataFolder, options.Channel);
         ContentSetup.Attach(World, ContentRoot, Game.GameAssembly.Assembly);
+        Startup.Mark("host");
     }
 
     /// <summary>Records the run's input (always in a window, for a lost level's report; with --record anywhere).</summary>
@@ -81,6 +86,9 @@ public sealed class GameHost : IDisposable
     public AppLifetime Lifetime { get; }
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Where the time to the first frame went.</summary>
+    public StartupTimeline Startup { get; }
+
     /// <summary>What starts the game (or the showcase) once the world is ready; the window is open by then when there is one.</summary>
     public Action<GameHost>? StartUp { get; set; }
 
@@ -95,7 +103,7 @@ public sealed class GameHost : IDisposable
     {
         try
         {
-            var loop = Options.Headless ? (IFrameLoop)new HeadlessLoop() : new Windowing.WindowLoop();
+            var loop = Options.Headless ? (IFrameLoop)new HeadlessLoop() : new Windowing.WindowLoop(OpenedWindow);
             var code = loop.Run(this);
             return Finish(code);
         }
@@ -109,13 +117,42 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Runs <see cref="StartUp"/>; a failure there is logged and ends the run with an error.</summary>
+    /// <summary>
+    /// The window the launcher opened while this host was being built, for the run to draw in (or why it could not
+    /// be opened); null when the run opens its own.
+    /// </summary>
+    internal (Windowing.GameWindow? Window, string? Problem)? OpenedWindow { get; set; }
+
+    private bool _started;
+    private ExceptionDispatchInfo? _startFailure;
+
+    /// <summary>
+    /// Starts the game ahead of the frame loop, on the thread that built the host (while another opens the window). A
+    /// failure is kept for <see cref="StartGame"/> to raise where the loop would have met it.
+    /// </summary>
+    internal void StartGameEarly()
+    {
+        try
+        {
+            StartGame();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _startFailure = ExceptionDispatchInfo.Capture(ex);
+        }
+    }
+
+    /// <summary>Runs <see cref="StartUp"/> once; a failure there is logged and ends the run with an error.</summary>
     internal void StartGame()
     {
+        _startFailure?.Throw();
+        if (_started) return;
+        _started = true;
         World.Log.Info($"{Title} starting: content {ContentRoot}, data {DataFolder}");
         if (WindowAttention) World.AddSystem(new Windowing.WindowAttentionSystem(World));
         if (Recorder is { Path: not null } && !Options.Headless) World.AddSystem(new Recording.LostRunReport(World, Recorder, DataFolder, _out));
         StartUp?.Invoke(this);
+        Startup.Mark("game");
     }
 
     /// <summary>A log past this size is moved to "haunt.log.1" at start-up (replacing the older one), so it never grows without end.</summary>

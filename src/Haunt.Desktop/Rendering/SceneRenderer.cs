@@ -245,9 +245,13 @@ public sealed class SceneRenderer : IDisposable
     public static ConfigFlags WindowFlags(GameWorld world)
     {
         var settings = world.Services.TryGet<GraphicsSettings>();
-        var quality = settings is { IsChosen: true } ? settings.Quality : GraphicsSettings.FirstStartQuality;
-        return GraphicsSettings.ProfileOf(quality).Msaa ? ConfigFlags.Msaa4xHint : 0;
+        return WindowFlags(settings is { IsChosen: true } ? settings.Quality : GraphicsSettings.FirstStartQuality);
     }
+
+    public static ConfigFlags WindowFlags(GraphicsQuality quality) => GraphicsSettings.ProfileOf(quality).Msaa ? ConfigFlags.Msaa4xHint : 0;
+
+    /// <summary>Compiles and warms the shaders a run at <paramref name="quality"/> starts with, ahead of its first frame.</summary>
+    public void Prepare(GraphicsQuality quality) => EnsureShaders((ScaleOverride ?? GraphicsSettings.ProfileOf(quality).RenderScale) < 1f);
 
     private void EnsureShaders(bool offScreen)
     {

@@ -6,8 +6,8 @@ namespace Haunt.Desktop.Showcase;
 /// <summary>
 /// The renderer's showcase, content/Scenes/Showcase.json: lit shapes on a floor under a sun, a glowing lamp
 /// for the bloom, an outlined walking figure with a ground shadow, the ghost's dotted line to it, a spark
-/// fountain, a sight-cone wedge sweeping from a guard, floor sprites and an exclamation mark. The red cube
-/// stands at +X, so it must show on the right of the screen.
+/// fountain, a sight-cone wedge sweeping from a guard, floor sprites and an exclamation mark; to the right, the
+/// game's prototype enemies and test controls. The red cube stands at +X, so it must show on the right of the screen.
 /// </summary>
 public static class SceneShowcase
 {
@@ -17,6 +17,8 @@ public static class SceneShowcase
     public static GameObject Build(GameWorld world)
     {
         ComponentTypes.Register(typeof(SceneShowcase).Assembly);
+        // Its prototype corner shows the game's own test enemies and controls.
+        ComponentTypes.Register(Game.GameAssembly.Assembly);
         world.RenderSettings.ambientLight = new Color(0.45f, 0.47f, 0.55f);
         var template = world.Resources.Load<GameObject>(ResourcePath);
         return world.Instantiate(template);

@@ -29,16 +29,23 @@ internal sealed unsafe class FontBake
 
     private readonly Task<List<Atlas>> _work;
 
-    private FontBake(string path, int[] codepoints, List<string> problems, string? cacheFolder)
+    private FontBake(string path, string contentRoot, string extraText, List<string> problems, string? cacheFolder)
     {
         Path = path;
-        GlyphCount = codepoints.Length;
         Problems = problems;
-        _work = Task.Run(() => Bake(path, codepoints, problems, cacheFolder));
+        // Gathering the characters reads every text of the content: that too is the bake's thread's work.
+        _work = Task.Run(() =>
+        {
+            var codepoints = GlyphSet.Collect(contentRoot, extraText);
+            GlyphCount = codepoints.Length;
+            return Bake(path, codepoints, problems, cacheFolder);
+        });
     }
 
     public string Path { get; }
-    public int GlyphCount { get; }
+
+    /// <summary>How many characters the atlases hold; known once <see cref="Wait"/> has returned.</summary>
+    public int GlyphCount { get; private set; }
 
     /// <summary>What went wrong while baking, for the main thread to log (the log is not the worker's to write).</summary>
     public List<string> Problems { get; }
@@ -52,7 +59,7 @@ internal sealed unsafe class FontBake
     {
         var path = System.IO.Path.Combine(contentRoot, FontLibrary.DefaultFontFile);
         if (!File.Exists(path)) return null;
-        return new FontBake(path, GlyphSet.Collect(contentRoot, extraText), new List<string>(), cacheFolder);
+        return new FontBake(path, contentRoot, extraText, new List<string>(), cacheFolder);
     }
 
     public List<Atlas> Wait() => _work.GetAwaiter().GetResult();

@@ -14,30 +14,65 @@ public static class GlyphSet
 
     public static int[] Collect(string contentRoot, string extraText = "")
     {
-        var set = new SortedSet<int>();
+        // A flag per character rather than a sorted set: the content is megabytes of mostly ASCII, read at every start.
+        var set = new CharacterFlags();
         for (var c = 32; c < 127; c++) set.Add(c);
-        AddText(set, Punctuation);
-        AddText(set, extraText);
+        set.AddText(Punctuation);
+        set.AddText(extraText);
         if (Directory.Exists(contentRoot))
         {
             foreach (var file in Directory.EnumerateFiles(contentRoot, "*", SearchOption.AllDirectories))
             {
                 var ext = Path.GetExtension(file).ToLowerInvariant();
                 if (Array.IndexOf(TextExtensions, ext) < 0) continue;
-                AddText(set, File.ReadAllText(file, Encoding.UTF8));
+                set.AddText(File.ReadAllText(file, Encoding.UTF8));
             }
         }
-        var result = new int[set.Count];
-        set.CopyTo(result);
-        return result;
+        return set.ToSortedArray();
     }
 
-    private static void AddText(SortedSet<int> set, string text)
+    private sealed class CharacterFlags
     {
-        foreach (var rune in text.EnumerateRunes())
+        private readonly bool[] _basic = new bool[0x10000];
+        private readonly HashSet<int> _beyond = new();
+        private int _count;
+
+        public void Add(int v)
         {
-            var v = rune.Value;
-            if (v >= 32 && !Rune.IsControl(rune)) set.Add(v);
+            if (v < 0x10000)
+            {
+                if (_basic[v]) return;
+                _basic[v] = true;
+                _count++;
+            }
+            else if (_beyond.Add(v))
+            {
+                _count++;
+            }
+        }
+
+        public void AddText(string text)
+        {
+            var span = text.AsSpan();
+            for (var i = 0; i < span.Length; i++)
+            {
+                var c = span[i];
+                if (c is >= ' ' and < '\u007f') continue; // printable ASCII is in already
+                if (Rune.DecodeFromUtf16(span[i..], out var rune, out var used) != System.Buffers.OperationStatus.Done) continue;
+                i += used - 1;
+                if (rune.Value >= 32 && !Rune.IsControl(rune)) Add(rune.Value);
+            }
+        }
+
+        public int[] ToSortedArray()
+        {
+            var result = new int[_count];
+            var n = 0;
+            for (var v = 0; v < _basic.Length; v++)
+                if (_basic[v]) result[n++] = v;
+            foreach (var v in _beyond) result[n++] = v;
+            Array.Sort(result, n - _beyond.Count, _beyond.Count);
+            return result;
         }
     }
 }

@@ -73,7 +73,7 @@ internal sealed class UiPainter : IDisposable
                 DrawImage(image, colour);
                 break;
             case Text text:
-                DrawText(text, colour);
+                DrawText(text, colour, clipped ? clip : null);
                 break;
         }
         if (clipped) Raylib.EndScissorMode();
@@ -162,7 +162,8 @@ internal sealed class UiPainter : IDisposable
 
     // ----- labels -----
 
-    private void DrawText(Text label, EngineColor colour)
+    /// <param name="clip">The mask's rectangle: lines wholly outside it are not drawn (a long legal text scrolls under one).</param>
+    private void DrawText(Text label, EngineColor colour, Engine.Rect? clip)
     {
         var field = label.GetComponentInParent<InputField>();
         var caret = field is { IsFocused: true } && ReferenceEquals(field.textComponent, label);
@@ -185,6 +186,7 @@ internal sealed class UiPainter : IDisposable
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
+            if (clip is { } c && (line.Y + _layout.LineHeight < c.y || line.Y > c.yMax)) continue;
             var x = line.X;
             var y = line.Y + (_layout.LineHeight - size) / 2f;
             for (var i = line.Start; i < line.End; i++)

@@ -34,6 +34,8 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         (KeyboardKey.E, KeyCode.E),
         (KeyboardKey.F5, KeyCode.F5),
         (KeyboardKey.F9, KeyCode.F9),
+        (KeyboardKey.F12, KeyCode.F12),
+        (KeyboardKey.F2, KeyCode.F2),
     ];
 
     private static readonly (GamepadButton button, GamepadButtons code)[] PadMap =

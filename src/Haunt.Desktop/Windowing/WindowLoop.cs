@@ -13,66 +13,38 @@ namespace Haunt.Desktop.Windowing;
 /// </summary>
 internal sealed class WindowLoop : IFrameLoop
 {
-    private static readonly Raylib_cs.Color Backdrop = new(24, 26, 38, 255);
+    private readonly (GameWindow? Window, string? Problem)? _opened;
 
-    private const string NoDisplayHelp = "On a machine without a display, run under xvfb-run (see the README), or use --headless.";
+    /// <param name="opened">The window (or why there is none), when it was opened while the host was being built (see
+    /// <see cref="Launcher"/>); else it opens here.</param>
+    public WindowLoop((GameWindow? Window, string? Problem)? opened = null) => _opened = opened;
 
     public int Run(GameHost host)
     {
-        var o = host.Options;
-        if (DisplayProbe.Problem() is { } problem)
+        GameWindow? window;
+        string? problem;
+        if (_opened is { } opened)
         {
-            host.World.Log.Error($"could not open a window: {problem}. {NoDisplayHelp}");
+            (window, problem) = opened;
+        }
+        else
+        {
+            var quality = host.World.Services.TryGet<GraphicsSettings>() is { IsChosen: true } s ? s.Quality : GraphicsSettings.FirstStartQuality;
+            window = GameWindow.Open(host.Options, quality, host.ContentRoot, host.DataFolder, host.World.Log, host.Startup, out problem);
+        }
+        if (window == null)
+        {
+            host.World.Log.Error(problem!);
             return ExitCodes.Failure;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Rendering.SceneRenderer.WindowFlags(host.World) | ConfigFlags.ResizableWindow);
-        var bake = UI.FontBake.Start(host.ContentRoot, UI.UiShowcase.Texts, Path.Combine(host.DataFolder, "cache"));
-        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, GameHost.Title);
-        if (!Raylib.IsWindowReady())
+        using (window)
         {
-            host.World.Log.Error("could not open a window. " + NoDisplayHelp);
-            return ExitCodes.Failure;
-        }
-        try
-        {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            FitToScreen(o, host.World.Log);
-            WindowIcon.Apply();
-            Raylib.SetWindowMinSize(LaunchCommandLine.MinWindowSide, LaunchCommandLine.MinWindowSide);
-            // The game paces its own frames (see FramePacer): the library's limiter would wait after the swap.
-            Raylib.SetTargetFPS(0);
-            using var audio = new RaylibAudioBackend(host.World.Log);
-            host.World.Audio.Backend = audio;
-            using var input = new RaylibInputSource(host.World.Log);
-            host.World.Input.Source = input;
-            host.World.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            using var painter = new UI.UiPainter(bake, host.ContentRoot, host.World.Log);
-            using var scene = new Rendering.SceneRenderer(host.ContentRoot);
-            var code = Loop(host, scene, painter);
-            host.World.Audio.Backend = SilentAudioBackend.Instance;
-            host.World.Input.Source = null;
-            return code;
-        }
-        finally
-        {
-            Raylib.CloseWindow();
+            window.Attach(host.World);
+            return Loop(host, window.Scene, window.Painter, window.Grabber);
         }
     }
 
-    /// <summary>A window asked for larger than the screen is brought onto it, same shape, in the middle.</summary>
-    private static void FitToScreen(LaunchOptions o, Log log)
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var (sw, sh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var (w, h) = WindowFit.Fit(o.WindowWidth, o.WindowHeight, sw, sh);
-        if (w == o.WindowWidth && h == o.WindowHeight) return;
-        Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition((sw - w) / 2, (sh - h) / 2);
-        log.Info($"the window asked for ({o.WindowWidth}x{o.WindowHeight}) is larger than the screen ({sw}x{sh}): opened at {w}x{h}");
-    }
-
-    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter)
+    private static int Loop(GameHost host, Rendering.SceneRenderer scene, UI.UiPainter painter, WindowFrameGrabber grabber)
     {
         var o = host.Options;
         host.StartGame();
@@ -88,9 +60,9 @@ internal sealed class WindowLoop : IFrameLoop
             host.World.Tick(dt);
             if (host.World.Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
             var updated = Stopwatch.GetTimestamp();
+            if (first) host.Startup.Mark("update");
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Backdrop);
+            GameWindow.BeginFrame();
             var captureDue = o.CaptureFramePath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var captured = false;
             try
@@ -106,11 +78,13 @@ internal sealed class WindowLoop : IFrameLoop
             painter.Draw(host.World);
             FocusFrame.Draw(host.World);
             host.World.GetSystem<Recording.LostRunReport>()?.DrawNotice();
+            grabber.CaptureIfAsked();
             var shotDue = o.ScreenshotPath != null && host.RunSeconds >= o.ScreenshotAfter - 1e-6;
             var shotSaved = shotDue && ScreenCapture.Save(o.ScreenshotPath!, host.World.Log);
             // The frame's work ends when the GL has drawn it; what remains is waiting for its slot and the swap.
             Rendering.GpuFence.Finish();
             var drawn = Stopwatch.GetTimestamp();
+            if (first) host.Startup.Mark("draw");
             var updateMs = Stopwatch.GetElapsedTime(frameStart, updated).TotalMilliseconds;
             var drawMs = Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds;
             host.Stats.RecordWork(updateMs, drawMs);
@@ -126,6 +100,9 @@ internal sealed class WindowLoop : IFrameLoop
             if (first)
             {
                 host.Stats.MarkFirstFrame();
+                host.Startup.Mark("shown");
+                host.World.Log.Info("start-up (ms since the process started): " + host.Startup.Summary());
+                host.Stats.StartupPhases = host.Startup.Summary();
                 first = false;
             }
             if (captureDue) return captured ? ExitCodes.Ok : ExitCodes.Failure;

@@ -27,7 +27,7 @@ namespace Haunt.Engine;
 /// }
 /// </code>
 /// A state may also say "tag", "speed", "onEnter"/"onExit" (operations sent to the object) and "pose" (the
-/// body pose the renderer shows: Idle, Walk, Run, Sit, FallOver or Dance; guessed from the name otherwise).
+/// body pose the renderer shows: Idle, Walk, Run, Sit, FallOver, Dance, Sleep, Talk, Terrified or KnockedOut; guessed from the name otherwise).
 /// A condition is a parameter name (a bool that is true, or a trigger), "!Name" (a bool that is false), or
 /// "Name &gt; 0.5", "Name &lt; 0.5", "Name == 2", "Name != 2" (floats take &gt; and &lt;; ints take all four).
 /// </remarks>

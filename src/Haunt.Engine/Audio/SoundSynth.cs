@@ -22,6 +22,8 @@ public static partial class SoundSynth
     [
         "pop", "whoosh", "coin", "footstep", "click", "explosion", "alarm", "suction", "zap", "win_jingle", "lose_sting",
         "door_slide", "portal", "wind", "bellows", "fire_ignite", "domino", "gumball", "glass_door", "lamp_buzz", "beep", "clank", "spray",
+        "drum_kick", "drum_snare", "drum_tom", "drum_cymbal", "flap", "bump", "chime_right", "buzz_wrong", "bell", "clunk",
+        "stone_slide", "supernova",
     ];
 
     /// <summary>The worlds' music and ambient loops, by file name ("music_" or "ambience_" and the world).</summary>
@@ -69,6 +71,18 @@ public static partial class SoundSynth
         "beep" => Beep(),
         "clank" => Clank(),
         "spray" => Spray(),
+        "drum_kick" => DrumKick(),
+        "drum_snare" => DrumSnare(),
+        "drum_tom" => DrumTom(),
+        "drum_cymbal" => DrumCymbal(),
+        "flap" => Flap(),
+        "bump" => Bump(),
+        "chime_right" => ChimeRight(),
+        "buzz_wrong" => BuzzWrong(),
+        "bell" => Bell(),
+        "clunk" => Clunk(),
+        "stone_slide" => StoneSlide(),
+        "supernova" => Supernova(),
         "music_mansion" => MansionMusic(),
         "music_wilds" => WildsMusic(),
         "music_icemine" => IceMineMusic(),

@@ -51,6 +51,8 @@ public sealed class InputRecorder : IDisposable
     private void Capture(InputSample sample)
     {
         sample.CopyTo(_captured);
+        // What is typed into a private field (an identity number) is the player's own: it never reaches the file.
+        if (_world.Ui.PrivateTextShown) _captured.typedCount = 0;
         _sampled = true;
     }
 

@@ -32,6 +32,12 @@ public enum KeyCode
 
     /// <summary>On a lost level's screen, save the run as an input log for a report.</summary>
     F9,
+
+    /// <summary>Share a framed screenshot of what is on screen.</summary>
+    F12,
+
+    /// <summary>Open or close the developer panel in a level (a tester's key).</summary>
+    F2,
 }
 
 /// <summary>A set of held keys as a bit mask, so a frame's keyboard state is copied without allocating.</summary>

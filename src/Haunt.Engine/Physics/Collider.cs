@@ -16,12 +16,14 @@ public abstract class Collider : PhysicsCollider<Rigidbody, Collider>
 {
     // ----- run-time state, owned by the physics world -----
     internal RigidBody? ownBody;          // the static body of a collider without a rigid body
-    internal readonly List<RigidBodyShape> shapes = new(1);
+    internal readonly List<RigidBodyShape> shapes = new(1); // in the world while registered, else kept for rejoining
     internal Vector3 builtScale;
     internal Vector3 builtOffset;
     internal Quaternion builtRotation = Quaternion.Identity;
 
     private protected sealed override PhysicsMembers<Rigidbody, Collider> Members => World.Physics.Members;
+
+    internal override bool KeepsLibraryParts => shapes.Count > 0 || ownBody != null;
 
     /// <summary>The world-space box around the volume (empty when the collider is not in the physics world).</summary>
     public Bounds bounds
@@ -32,7 +34,7 @@ public abstract class Collider : PhysicsCollider<Rigidbody, Collider>
             var physics = World.Physics;
             physics.Members.Flush();
             physics.SyncTransforms();
-            if (shapes.Count == 0) return default;
+            if (!registered || shapes.Count == 0) return default;
             var box = shapes[0].WorldBoundingBox;
             for (var i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
             return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());

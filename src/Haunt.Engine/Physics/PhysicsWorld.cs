@@ -167,26 +167,75 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable, IPhysicsLi
     {
         if (c.attached == null)
         {
-            var b = _sim.CreateRigidBody();
-            b.Tag = c;
-            b.MotionType = MotionType.Static;
-            var t = c.Transform;
-            // A non-finite placement starts at the origin; building the shape refuses it and leaves it shapeless.
-            b.Position = Finite.Ok(t.Position) ? t.Position.ToJ() : JVector.Zero;
-            b.Orientation = Finite.Ok(t.Rotation) ? t.Rotation.ToJ() : JQuaternion.Identity;
-            c.ownBody = b;
+            // A collider switched off keeps its static body (shapeless, out of every query) for the next time.
+            c.ownBody ??= MakeStaticBody(c);
         }
-        BuildShapes(c);
+        else if (c.ownBody != null)
+        {
+            _sim.Remove(c.ownBody); // static before, it now moves with a body
+            c.ownBody = null;
+        }
+        if (!RejoinKeptShapes(c)) BuildShapes(c);
+    }
+
+    private RigidBody MakeStaticBody(Collider c)
+    {
+        var b = _sim.CreateRigidBody();
+        b.Tag = c;
+        b.MotionType = MotionType.Static;
+        var t = c.Transform;
+        // A non-finite placement starts at the origin; building the shape refuses it and leaves it shapeless.
+        b.Position = Finite.Ok(t.Position) ? t.Position.ToJ() : JVector.Zero;
+        b.Orientation = Finite.Ok(t.Rotation) ? t.Rotation.ToJ() : JQuaternion.Identity;
+        return b;
+    }
+
+    /// <summary>
+    /// Puts back the shapes the collider kept when it left, if they still fit its size and its place on the body it
+    /// joins (a weapon's volume switched on for every shot): no new library objects. False when it must be built anew.
+    /// </summary>
+    private bool RejoinKeptShapes(Collider c)
+    {
+        if (c.shapes.Count == 0) return false;
+        var t = c.Transform;
+        RelativePose(c, out var offset, out var rotation);
+        var fits = !c.refused && !c.GeometryChanged() && SameScale(t.LossyScale, c.builtScale) && Near(offset, c.builtOffset) &&
+                   Near(rotation, c.builtRotation) && (c.ownBody == null || (Finite.Ok(t.Position) && Finite.Ok(t.Rotation)));
+        if (!fits)
+        {
+            c.shapes.Clear();
+            return false;
+        }
+        var body = c.ownBody ?? c.attached!.body!;
+        if (c.ownBody != null)
+        {
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+        }
+        foreach (var s in c.shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[s.ShapeId] = c;
+        }
+        c.seenTransformVersion = t.Version;
+        c.attached?.MarkMassDirty();
+        return true;
     }
 
     void IPhysicsLibrary<Rigidbody, Collider>.DropShape(Collider c)
     {
+        // The shapes leave the library's tree but stay with the collider, ready for it to rejoin.
         var body = c.ownBody ?? c.attached?.body;
         foreach (var s in c.shapes)
         {
             _shapeOwners.Remove(s.ShapeId);
-            if (c.ownBody == null && body != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (body != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
+        if (body == null) c.shapes.Clear();
+    }
+
+    void IPhysicsLibrary<Rigidbody, Collider>.ReleaseShape(Collider c)
+    {
         c.shapes.Clear();
         if (c.ownBody != null) _sim.Remove(c.ownBody);
         c.ownBody = null;

@@ -16,13 +16,15 @@ public abstract class Collider2D : PhysicsCollider<Rigidbody2D, Collider2D>
 
     // ----- run-time state, owned by the 2D world -----
     internal Body? ownBody;
-    internal Fixture? fixture;
+    internal Fixture? fixture; // in the world while registered, else kept for rejoining
     internal Vector2 builtScale;
     internal Vector2 builtOffset;
     internal float builtAngle;
     internal bool builtTrigger;
 
     private protected sealed override PhysicsMembers<Rigidbody2D, Collider2D> Members => World.Physics2D.Members;
+
+    internal override bool KeepsLibraryParts => fixture != null || ownBody != null;
 
     /// <summary>Equal as stored, so a NaN setting compares equal to itself and does not look changed every step.</summary>
     private protected static bool Same(Vector2 a, Vector2 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y);

@@ -30,7 +30,11 @@ public sealed partial class PhysicsWorld2D : IContactLibrary<Rigidbody2D, Collid
             var trigger = _colliders[i];
             if (!trigger.isTrigger || trigger.fixture == null) continue;
             if (!Finite.Ok(trigger.fixture.Body.Position.ToV())) continue;
-            trigger.fixture.GetAABB(out var box, 0);
+            // The box from the shape where its body is now: the fixture's own stored box is not moved along with a
+            // static body set to a new place, so a trigger that follows its transform (a scrolling goal) would look
+            // for company where it started.
+            trigger.fixture.Body.GetTransform(out var xf);
+            trigger.fixture.Shape.ComputeAABB(out var box, ref xf, 0);
             _found.Clear();
             _sim.QueryAABB(_collect, ref box);
             for (var k = 0; k < _found.Count; k++)

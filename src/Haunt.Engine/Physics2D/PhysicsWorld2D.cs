@@ -81,6 +81,9 @@ public sealed partial class PhysicsWorld2D : IWorldSystem, IDisposable, IPhysics
         get { Members.Flush(); return _colliders.Count; }
     }
 
+    /// <summary>Bodies in the library's world, ours and those colliders keep while switched off (for tests).</summary>
+    internal int LibraryBodyCount => _sim.BodyList.Count;
+
     // ----- the frame -----
 
     void IWorldSystem.FixedStep(float dt) => Step(dt);
@@ -135,20 +138,71 @@ public sealed partial class PhysicsWorld2D : IWorldSystem, IDisposable, IPhysics
     {
         if (c.attached == null)
         {
-            var p = c.Transform.Position;
-            var angle = AetherMath.AngleAboutZ(c.Transform.Rotation);
-            // A non-finite placement starts at the origin; building the shape refuses it and leaves it shapeless.
-            var at = Finite.Ok(p) ? new Vector2(p.X, p.Y) : Vector2.Zero;
-            var b = _sim.CreateBody(at.ToA(), Finite.Ok(angle) ? angle : 0f, BodyType.Static);
-            b.Tag = c;
-            c.ownBody = b;
+            // A collider switched off keeps its static body (empty, out of every query) for the next time.
+            c.ownBody ??= MakeStaticBody(c);
         }
-        Build(c);
+        else if (c.ownBody != null)
+        {
+            _sim.Remove(c.ownBody); // static before, it now moves with a body
+            c.ownBody = null;
+        }
+        if (!RejoinKeptFixture(c)) Build(c);
+    }
+
+    private Body MakeStaticBody(Collider2D c)
+    {
+        var p = c.Transform.Position;
+        var angle = AetherMath.AngleAboutZ(c.Transform.Rotation);
+        // A non-finite placement starts at the origin; building the shape refuses it and leaves it shapeless.
+        var at = Finite.Ok(p) ? new Vector2(p.X, p.Y) : Vector2.Zero;
+        var b = _sim.CreateBody(at.ToA(), Finite.Ok(angle) ? angle : 0f, BodyType.Static);
+        b.Tag = c;
+        return b;
+    }
+
+    /// <summary>
+    /// Puts back the fixture the collider kept when it left, if it still fits its size, its trigger flag and its place
+    /// on the body it joins: nothing new is made. False when it must be built anew.
+    /// </summary>
+    private bool RejoinKeptFixture(Collider2D c)
+    {
+        var f = c.fixture;
+        if (f == null) return false;
+        var t = c.Transform;
+        RelativePose(c, out var place, out var angle);
+        var ownAngle = AetherMath.AngleAboutZ(t.Rotation);
+        var fits = !c.refused && !c.GeometryChanged() && c.builtTrigger == c.isTrigger && SameScale(Scale2(t), c.builtScale) &&
+                   Finite.Ok(place) && Vector2.DistanceSquared(place, c.builtOffset) <= 1e-10f && MathF.Abs(angle - c.builtAngle) <= 1e-6f &&
+                   (c.ownBody == null || (Finite.Ok(t.Position) && Finite.Ok(ownAngle)));
+        if (!fits)
+        {
+            c.fixture = null;
+            return false;
+        }
+        var body = c.ownBody ?? c.attached!.body!;
+        if (c.ownBody != null)
+        {
+            var p = t.Position;
+            body.SetTransform(new Vector2(p.X, p.Y).ToA(), ownAngle);
+        }
+        body.Add(f);
+        c.seenTransformVersion = t.Version;
+        c.attached?.ApplySettings();
+        if (c.attached != null) c.attached.massDirty = true;
+        return true;
     }
 
     void IPhysicsLibrary<Rigidbody2D, Collider2D>.DropShape(Collider2D c)
     {
-        if (c.fixture != null && c.ownBody == null) c.attached?.body?.Remove(c.fixture);
+        // The fixture leaves the broad phase but stays with the collider, ready for it to rejoin.
+        var f = c.fixture;
+        if (f == null) return;
+        if (f.Body != null) f.Body.Remove(f);
+        else c.fixture = null;
+    }
+
+    void IPhysicsLibrary<Rigidbody2D, Collider2D>.ReleaseShape(Collider2D c)
+    {
         c.fixture = null;
         if (c.ownBody != null) _sim.Remove(c.ownBody);
         c.ownBody = null;

@@ -12,6 +12,10 @@ public enum ProceduralPose
     Sit,
     FallOver,
     Dance,
+    Sleep,
+    Talk,
+    Terrified,
+    KnockedOut,
 }
 
 /// <summary>
@@ -46,7 +50,9 @@ public static class ProceduralPoses
     /// <summary>
     /// The offset and turn of a model, in its own space with the pivot at its feet, <paramref name="t"/>
     /// seconds into the pose. Walking and running bob and sway, sitting sinks, falling over tips the body
-    /// onto its face within 0.35 s and stays there, dancing sways and hops.
+    /// onto its face within 0.35 s and stays there, dancing sways and hops. A sleeper lies down on its back
+    /// and breathes; a talker sways and nods as it speaks; the terrified crouch and tremble; the knocked out
+    /// lie on their face and twitch now and then.
     /// </summary>
     public static (Vector3 offset, Quaternion rotation) Evaluate(ProceduralPose pose, float t)
     {
@@ -78,9 +84,41 @@ public static class ProceduralPoses
                 return (new Vector3(0.05f * MathF.Sin(beat * 0.5f), 0.08f * MathF.Abs(MathF.Sin(beat)), 0),
                     QuaternionX.Euler(0, 25f * MathF.Sin(beat * 0.5f), 10f * MathF.Sin(beat * 0.5f)));
             }
+            case ProceduralPose.Sleep:
+            {
+                var k = Settle(t, 0.6f);
+                var breath = MathF.Sin(t * MathF.Tau * 0.3f);
+                return (new Vector3(0, 0.14f * k + 0.02f * breath * k, 0), QuaternionX.Euler(-86f * k, 0, 3f * breath * k));
+            }
+            case ProceduralPose.Talk:
+            {
+                var phrase = t * MathF.Tau;
+                return (new Vector3(0, 0.02f * MathF.Abs(MathF.Sin(phrase * 2.2f)), 0),
+                    QuaternionX.Euler(5f * MathF.Sin(phrase * 1.1f), 12f * MathF.Sin(phrase * 0.45f), 2f * MathF.Sin(phrase * 0.7f)));
+            }
+            case ProceduralPose.Terrified:
+            {
+                var k = Settle(t, 0.2f);
+                var shiver = MathF.Sin(t * MathF.Tau * 9f);
+                return (new Vector3(0.015f * shiver, -0.2f * k, 0.05f * k), QuaternionX.Euler(-12f * k, 0, 3f * shiver));
+            }
+            case ProceduralPose.KnockedOut:
+            {
+                var k = Settle(t, 0.35f);
+                // Out cold: a twitch every couple of seconds, still in between.
+                var twitch = MathF.Max(0f, MathF.Sin(t * MathF.Tau * 0.45f) - 0.8f) * 5f;
+                return (new Vector3(0, 0.12f * k, 0), QuaternionX.Euler(88f * k - 4f * twitch, 0, 6f * twitch));
+            }
             default:
                 return (Vector3.Zero, Quaternion.Identity);
         }
+    }
+
+    /// <summary>Eases from 0 to 1 over <paramref name="seconds"/>, fast at first, and holds at 1.</summary>
+    private static float Settle(float t, float seconds)
+    {
+        var k = MathX.Clamp01(t / seconds);
+        return 1f - (1f - k) * (1f - k);
     }
 }
 

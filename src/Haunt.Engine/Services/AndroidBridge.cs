@@ -42,6 +42,13 @@ public interface IAndroidBridge
     IAndroidObject CreateObject(string className, params object[] args) =>
         throw new NotSupportedException($"this bridge cannot make a {className}");
 
+    /// <summary>
+    /// Makes a device object that implements a listener interface by name (a date picker's date-set listener);
+    /// each call the device makes on it reaches <paramref name="onCall"/> with the method's name and arguments.
+    /// </summary>
+    IAndroidObject CreateProxy(string interfaceName, Action<string, object?[]> onCall) =>
+        throw new NotSupportedException($"this bridge cannot implement {interfaceName}");
+
     /// <summary>Hands work to the device's user-interface thread and returns at once.</summary>
     void RunOnUiThread(Action action);
 }
@@ -101,6 +108,16 @@ public sealed class RecordingAndroidBridge : IAndroidBridge
     }
 
     public void RunOnUiThread(Action action) => _uiThread.Enqueue(action);
+
+    /// <summary>The listeners made so far, by interface name, to be called as the device would.</summary>
+    public Dictionary<string, Action<string, object?[]>> Proxies { get; } = new();
+
+    public IAndroidObject CreateProxy(string interfaceName, Action<string, object?[]> onCall)
+    {
+        Record(interfaceName, "<proxy>", []);
+        Proxies[interfaceName] = onCall;
+        return new RecordingAndroidObject(this, interfaceName + " proxy");
+    }
 
     /// <summary>Runs the UI-thread work handed over so far, in order.</summary>
     public void RunUiWork()

@@ -87,6 +87,28 @@ public sealed class DesktopUrlOpener : IUrlOpener
     }
 }
 
+/// <summary>
+/// For runs nobody watches (headless, random play): an address is checked and logged, never opened, so a run
+/// that presses the store page's button does not start a browser on the machine.
+/// </summary>
+public sealed class UnattendedUrlOpener : IUrlOpener
+{
+    private readonly Log _log;
+
+    public UnattendedUrlOpener(Log log) => _log = log;
+
+    public bool Open(string url)
+    {
+        if (!UrlPolicy.IsOpenable(url, out var uri))
+        {
+            _log.Warning($"refused to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        _log.Info($"not opening {uri.AbsoluteUri}: nobody is watching this run");
+        return false;
+    }
+}
+
 /// <summary>Test fake: records the addresses it accepted (the same rule as the desktop) and refused.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {

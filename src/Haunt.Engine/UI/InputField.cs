@@ -39,6 +39,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Shown while the text is empty (a hint).</summary>
     public Graphic? placeholder;
 
+    /// <summary>
+    /// The text is the player's own (an identity number): while the field is on screen, input logs leave out
+    /// whatever is typed (see <see cref="UiHitRouter.PrivateTextShown"/>).
+    /// </summary>
+    public bool isPrivate;
+
     /// <summary>After every change of the text, with the new text.</summary>
     public EventList<string> onValueChanged = new();
 
@@ -46,6 +52,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public EventList<string> onEndEdit = new();
 
     [RuntimeState] private bool _focused;
+    [RuntimeState] private bool _countedPrivate;
 
     public bool IsFocused => _focused;
 
@@ -138,9 +145,22 @@ public sealed class InputField : Selectable, IPointerClickHandler
         onEndEdit.Invoke(text);
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!isPrivate || _countedPrivate) return;
+        _countedPrivate = true;
+        World.Ui.PrivateFieldShown(true);
+    }
+
     protected override void OnDisable()
     {
         EndEdit();
+        if (_countedPrivate)
+        {
+            _countedPrivate = false;
+            World.Ui.PrivateFieldShown(false);
+        }
         base.OnDisable();
     }
 

@@ -158,6 +158,7 @@ public sealed partial class AutoplayDirector : IWorldSystem
             _stepBegun = true;
             _stepStarted = _world.Time.FrameTimeExact;
             _stepFrame = 0;
+            _tapsDone = 0;
         }
         var elapsed = _world.Time.FrameTimeExact - _stepStarted;
         var done = step.Kind switch
@@ -168,6 +169,7 @@ public sealed partial class AutoplayDirector : IWorldSystem
             SolutionStepKind.Tap => Tap(step),
             SolutionStepKind.Swipe => Swipe(step),
             SolutionStepKind.Point => Point(step, elapsed),
+            SolutionStepKind.TapAt => TapAt(step, elapsed),
             _ => elapsed >= step.Seconds,
         };
         _stepFrame++;
@@ -306,6 +308,43 @@ public sealed partial class AutoplayDirector : IWorldSystem
         return true;
     }
 
+    private int _tapsDone;
+
+    /// <summary>Taps at a point of the screen, each at its time after the step began (a finger that is down lifts first).</summary>
+    private bool TapAt(SolutionStep step, double elapsed)
+    {
+        if (_finger.Held)
+        {
+            _finger.Release();
+            return false;
+        }
+        var times = step.Times.Count > 0 ? step.Times : [0f];
+        if (_tapsDone < times.Count && elapsed >= times[_tapsDone] - 1e-6)
+        {
+            _finger.Click(_finger.ScreenSize * step.Vector);
+            _tapsDone++;
+        }
+        return _tapsDone >= times.Count;
+    }
+
+    /// <summary>Where a swipe starts: on its object's place on the screen, or the middle.</summary>
+    private Vector2 SwipeStart(SolutionStep step)
+    {
+        var middle = _finger.ScreenSize * 0.5f;
+        if (step.On.Length == 0) return middle;
+        var target = _world.Find(step.On);
+        var cam = _world.MainCamera;
+        if (target == null || cam == null)
+        {
+            _world.Log.Warning($"autoplay: nothing called {step.On} to swipe on");
+            return middle;
+        }
+        var p = cam.WorldToScreenPoint(target.Transform.Position, _finger.ScreenSize);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private Vector2 _swipeFrom;
+
     private bool Swipe(SolutionStep step)
     {
         var d = step.Text switch
@@ -321,12 +360,13 @@ public sealed partial class AutoplayDirector : IWorldSystem
                 if (_finger.Held) _finger.Release();
                 return false;
             case 1:
-                _finger.Press(_finger.ScreenSize * 0.5f);
+                _swipeFrom = SwipeStart(step);
+                _finger.Press(_swipeFrom);
                 return false;
             case 2:
             case 3:
             case 4:
-                _finger.MoveTo(_finger.ScreenSize * 0.5f + d * 40f * (_stepFrame - 1));
+                _finger.MoveTo(_swipeFrom + d * 40f * (_stepFrame - 1));
                 return false;
             default:
                 _finger.Release();

@@ -22,17 +22,26 @@ public enum SolutionStepKind
     Wait,
     /// <summary>Put the finger on an object's place on the screen and keep it there for some seconds, then lift it.</summary>
     Point,
+    /// <summary>Tap a point of the screen (a share of its width and height), once or at given times.</summary>
+    TapAt,
 }
 
 /// <summary>One step of a solution script.</summary>
 public sealed record SolutionStep(SolutionStepKind Kind, Vector2 Vector, float Seconds, string Text, float Within)
 {
+    /// <summary>For a tap at a point: the seconds after the step begins at which each tap lands (one tap at once when empty).</summary>
+    public IReadOnlyList<float> Times { get; init; } = [];
+
+    /// <summary>For a swipe: the object (a path) on whose place on the screen it starts; the middle of the screen when empty.</summary>
+    public string On { get; init; } = "";
+
     public override string ToString() => Kind switch
     {
         SolutionStepKind.SteerTo => string.Create(CultureInfo.InvariantCulture, $"steerTo [{Vector.X}, {Vector.Y}]"),
         SolutionStepKind.Hold => string.Create(CultureInfo.InvariantCulture, $"hold [{Vector.X}, {Vector.Y}] for {Seconds}"),
         SolutionStepKind.Tap => $"tap {Text}",
-        SolutionStepKind.Swipe => $"swipe {Text}",
+        SolutionStepKind.Swipe => On.Length > 0 ? $"swipe {Text} on {On}" : $"swipe {Text}",
+        SolutionStepKind.TapAt => string.Create(CultureInfo.InvariantCulture, $"tap at [{Vector.X}, {Vector.Y}]{(Times.Count > 1 ? $" {Times.Count} times" : "")}"),
         SolutionStepKind.Wait => string.Create(CultureInfo.InvariantCulture, $"wait {Seconds}"),
         SolutionStepKind.Point => string.Create(CultureInfo.InvariantCulture, $"point at {Text} for {Seconds}"),
         _ => "lift",
@@ -44,6 +53,9 @@ public sealed record SolutionStep(SolutionStepKind Kind, Vector2 Vector, float S
 /// "solution". Each step is an object with one verb:
 /// { "steerTo": [x, z], "within": 0.35, "timeout": 15 }, { "lift": true }, { "hold": [x, y], "for": 0.5 },
 /// { "tap": "Canvas/NextButton" }, { "swipe": "left" }, { "wait": 1.5 }, { "point": "Level_016/Watchman", "for": 1.2 }.
+/// Minigames add a tap anywhere, at the moments a rhythm needs, and a swipe that starts on an object:
+/// { "tapAt": [0.5, 0.5], "times": [0, 0.4, 0.85] } (x across, y down, as shares of the screen; times in seconds
+/// from the step's start, rising), { "swipe": "up", "on": "SoldierA" }.
 /// </summary>
 public sealed class SolutionScript
 {
@@ -88,7 +100,7 @@ public sealed class SolutionScript
     /// <summary>One step: exactly one verb, and only the keys that verb takes.</summary>
     private readonly struct StepReader
     {
-        private static readonly string[] Verbs = ["steerTo", "lift", "hold", "tap", "swipe", "wait", "point"];
+        private static readonly string[] Verbs = ["steerTo", "lift", "hold", "tap", "swipe", "wait", "point", "tapAt"];
 
         private readonly JsonElement _step;
         private readonly string _file;
@@ -128,11 +140,17 @@ public sealed class SolutionScript
                     Allow("tap", "timeout");
                     return new SolutionStep(SolutionStepKind.Tap, Vector2.Zero, Number("timeout", 10f), Text("tap"), 0f);
                 case "swipe":
-                    Allow("swipe");
+                    Allow("swipe", "on");
                     var dir = Text("swipe");
                     if (dir is not ("left" or "right" or "up" or "down"))
                         throw Error(ContentJson.Child(_path, "swipe"), $"expected left, right, up or down, found \"{dir}\"");
-                    return new SolutionStep(SolutionStepKind.Swipe, Vector2.Zero, 0f, dir, 0f);
+                    return new SolutionStep(SolutionStepKind.Swipe, Vector2.Zero, 0f, dir, 0f) { On = _step.TryGetProperty("on", out _) ? Text("on") : "" };
+                case "tapAt":
+                    Allow("tapAt", "times");
+                    var share = Pair("tapAt");
+                    if (share.X is < 0f or > 1f || share.Y is < 0f or > 1f)
+                        throw Error(ContentJson.Child(_path, "tapAt"), $"a place on the screen is a share of its width and height, 0 to 1 each; found [{share.X}, {share.Y}]");
+                    return new SolutionStep(SolutionStepKind.TapAt, share, 0f, "", 0f) { Times = Times("times") };
                 case "wait":
                     Allow("wait");
                     return new SolutionStep(SolutionStepKind.Wait, Vector2.Zero, Number("wait", 0f), "", 0f);
@@ -158,6 +176,24 @@ public sealed class SolutionScript
             var value = Finite(v, ContentJson.Child(_path, name));
             if (value < 0f) throw Error(ContentJson.Child(_path, name), $"expected 0 or more, found {v.GetRawText()}");
             return value;
+        }
+
+        /// <summary>Rising times in seconds, zero or more each; one tap at once when the key is absent.</summary>
+        private float[] Times(string name)
+        {
+            if (!_step.TryGetProperty(name, out var v)) return [0f];
+            var at = ContentJson.Child(_path, name);
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() == 0)
+                throw Error(at, $"expected a list of times in seconds, found {ContentJson.Describe(v)}");
+            var times = new float[v.GetArrayLength()];
+            for (var i = 0; i < times.Length; i++)
+            {
+                var t = Finite(v[i], ContentJson.Index(at, i));
+                if (t < 0f || (i > 0 && t <= times[i - 1]))
+                    throw Error(ContentJson.Index(at, i), $"times rise from 0: {v[i].GetRawText()} comes after {(i > 0 ? times[i - 1] : 0f)}");
+                times[i] = t;
+            }
+            return times;
         }
 
         private Vector2 Pair(string name)

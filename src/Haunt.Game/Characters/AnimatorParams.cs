@@ -132,4 +132,7 @@ public static class AnimatorParams
 
     /// <summary>A shooter is stunned by its own shot.</summary>
     public const string Hit = "Hit";
+
+    /// <summary>The terracotta statues kneel once their puzzle is solved.</summary>
+    public const string Knee = "Knee";
 }

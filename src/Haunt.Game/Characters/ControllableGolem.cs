@@ -115,6 +115,8 @@ public class ControllableGolem : ControllableEntity
     {
         lasers?.SetActive(false);
         isFiring = false;
+        // The head is held on the finger only while it is down; let go, it looks ahead again.
+        selfAnimator?.SetLookAtWeight(0f);
     }
 
     private void Aim(Vector2 screenPoint)
@@ -130,12 +132,12 @@ public class ControllableGolem : ControllableEntity
         selfAnimator.SetLookAtWeight(1f);
     }
 
-    /// <summary>The game's main camera; looked up once when the hub names none (the search is not for every frame).</summary>
+    /// <summary>The game's main camera, looked up once (the hub's, else the scene's): finding it is not for every frame.</summary>
     private Camera? MainCamera()
     {
+        if (_camera != null && !_camera.IsDestroyed) return _camera;
         var named = GameManager.Existing?.cameraManager?.mainCam;
-        if (named != null && !named.IsDestroyed) return named;
-        if (_camera == null || _camera.IsDestroyed) _camera = World.MainCamera;
+        _camera = named != null && !named.IsDestroyed ? named : World.MainCamera;
         return _camera;
     }
 

@@ -107,7 +107,7 @@ public class ControllableMineCart : ControllableEntity
         if (_ended) return;
         _ended = true;
         ControlEntity(false);
-        StartRoutine(LoseLater());
+        StartRoutine(LoseLater(LoseCause.Crashed));
         collisionParticles?.SetActive(true);
         World.Tweens.Scale(Transform, Transform.LocalScale with { Z = Transform.LocalScale.Z - 0.25f }, 0.15f).SetLink(GameObject);
     }
@@ -118,12 +118,13 @@ public class ControllableMineCart : ControllableEntity
         if (_ended) return;
         _ended = true;
         isFalling = true;
-        StartRoutine(LoseLater());
+        StartRoutine(LoseLater(LoseCause.Fell));
     }
 
-    private IEnumerator LoseLater()
+    private IEnumerator LoseLater(LoseCause cause)
     {
         yield return new WaitForSeconds(LoseDelay);
+        ResultsController.NoteLoseCause(cause);
         GameManager.Existing?.EndLevel(false);
     }
 }

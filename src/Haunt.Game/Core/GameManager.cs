@@ -18,6 +18,10 @@ public class GameManager : Singleton<GameManager>
 
     public GhostCharacter? mainCharacterPrefab;
     [RuntimeState] public GhostCharacter? currentMainCharacter;
+
+    /// <summary>The haunted house's screen, hidden except in the house.</summary>
+    public FunHouseUIController? funHouseUIController;
+
     public Light? globalLight;
     public int totalLevels = 1;
     [RuntimeState] public LevelView? currentLevel;
@@ -79,7 +83,7 @@ public class GameManager : Singleton<GameManager>
     {
         World.Time.TargetFrameRate = 60;
         currentLevel = World.FindObjectOfType<LevelView>();
-        if (isSpookyHouseMode) StartSpookyHouseRun();
+        if (isSpookyHouseMode || currentLevel?.GetComponent<HouseManager>() != null) StartSpookyHouseRun();
         else StartNormalRun();
     }
 
@@ -91,6 +95,12 @@ public class GameManager : Singleton<GameManager>
             currentLevelPath = path;
             currentLevel = LevelLoad.Build(World, path);
             if (currentLevel == null) return;
+            // The house's file played by path (a trial of it) is still the house.
+            if (currentLevel.GetComponent<HouseManager>() != null)
+            {
+                RunHouse(currentLevel);
+                return;
+            }
         }
         PlayLevel(currentLevel);
     }
@@ -119,17 +129,31 @@ public class GameManager : Singleton<GameManager>
 
     private void StartSpookyHouseRun()
     {
-        resultsController?.GameObject.SetActive(false);
-        if (currentLevel == null && World.Resources.Exists("SpookyHouse/SpookyHouse"))
+        if (currentLevel == null && World.Resources.Exists(SpookyHousePath))
         {
-            var copy = World.Instantiate(World.Resources.Load<Haunt.Engine.GameObject>("SpookyHouse/SpookyHouse"));
+            var copy = World.Instantiate(World.Resources.Load<Haunt.Engine.GameObject>(SpookyHousePath));
             currentLevel = copy.GetComponent<LevelView>();
         }
-        if (currentLevel == null) return;
-        PlaceGhost(currentLevel);
-        currentLevel.charStarterPlaceholder?.GameObject.SetActive(false);
-        if (currentLevel.levelCamConfinner != null) cameraManager?.SetLevelConfiner(currentLevel.levelCamConfinner);
+        if (currentLevel == null)
+        {
+            resultsController?.GameObject.SetActive(false);
+            return;
+        }
+        RunHouse(currentLevel);
+    }
+
+    /// <summary>The haunted house: no result screens; the ghost floats about the sets and the house's screen takes over.</summary>
+    private void RunHouse(LevelView house)
+    {
+        resultsController?.GameObject.SetActive(false);
+        PlaceGhost(house);
+        house.charStarterPlaceholder?.GameObject.SetActive(false);
+        if (house.levelCamConfinner != null) cameraManager?.SetLevelConfiner(house.levelCamConfinner);
         FaderController.get.DoLevelFadeOut();
+        if (funHouseUIController == null) return;
+        funHouseUIController.GameObject.SetActive(true);
+        funHouseUIController.houseManager = house.GetComponent<HouseManager>();
+        funHouseUIController.Setup();
     }
 
     private void PlaceGhost(LevelView level)

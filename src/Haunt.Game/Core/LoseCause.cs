@@ -19,4 +19,10 @@ public enum LoseCause
 
     /// <summary>The body the ghost rode fell (a stone gave way under the wolf).</summary>
     Fell,
+
+    /// <summary>A minigame's alarm went off (the alarm bar stopped off the middle).</summary>
+    AlarmRang,
+
+    /// <summary>A quiz was answered wrong.</summary>
+    WrongAnswer,
 }

@@ -51,6 +51,8 @@ public class ResultsController : Behaviour
         LoseCause.Sunk => WordIDs.LoseReason_Sunk,
         LoseCause.Crashed => WordIDs.LoseReason_Crashed,
         LoseCause.Fell => WordIDs.LoseReason_Fell,
+        LoseCause.AlarmRang => WordIDs.LoseReason_AlarmRang,
+        LoseCause.WrongAnswer => WordIDs.LoseReason_WrongAnswer,
         _ => WordIDs.LoseReason_Caught,
     };
 

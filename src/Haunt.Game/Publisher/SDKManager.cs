@@ -198,6 +198,8 @@ public sealed partial class SDKManager : Behaviour, IClientEventListener
                 totalTime = 0f;
             }
         }
+
+        UpdateShare();
     }
 
     /// <summary>Minutes and seconds of a count of seconds, each zero-padded to two digits.</summary>

@@ -10,7 +10,7 @@ namespace Haunt.Game;
 /// </summary>
 public class MainMenuManager : Behaviour
 {
-    /// <summary>Written before the level number.</summary>
+    /// <summary>Written before the level number in Chinese; other languages write the text table's word.</summary>
     public const string LevelLabel = "关卡 ";
 
     public Button? playButton;
@@ -46,13 +46,21 @@ public class MainMenuManager : Behaviour
         ObjRelax?.SetActive(Version.IsOppo());
         playButton?.onClick.AddListener(GoToGameplayScene);
         var levelNumber = GamePrefs.Of(World).GetInt(PrefsKeys.CurrentLevelIndex, 0) + 1;
-        if (levelText != null) levelText.text = LevelLabel + levelNumber.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.text = LevelLabelIn(World) + levelNumber.ToString(CultureInfo.InvariantCulture);
         GameTool.Current_Level = levelNumber;
         var world = WorldFor(worldNames, levelNumber);
         if (world != null && worldText != null) worldText.text = LocalizedLabel.TextOf(World, world.wordID);
         SDKManager.Instance.ShowBanner("0");
         ObjRelax?.GetComponent<Button>()?.onClick.AddListener(OnClickMoreGame);
         ShowWhetherTheHouseIsOpen();
+    }
+
+    /// <summary>The words before the level number: "关卡 " in Chinese (or without a text table), the table's word in other languages.</summary>
+    public static string LevelLabelIn(GameWorld world)
+    {
+        var table = world.Services.TryGet<Localization>();
+        if (table == null || table.CurrentLanguage == SupportedLanguages.Chinese) return LevelLabel;
+        return table.Get(WordIDs.LevelLabel) + " ";
     }
 
     /// <summary>True once the haunted house's level is part of the game.</summary>

@@ -6,7 +6,8 @@ namespace Haunt.Game;
 /// <summary>
 /// The whole check of the game's content that <c>--validate</c> and the suite run: every file the engine checks
 /// (objects, scenes, references, event bindings, animators, materials, the text table), the worlds' files, and the game's own rules
-/// on top: each level's scripts parse, every word of the game has a text in every language of the table, and
+/// on top: each level's scripts parse, each level has a hint of its own for a stuck player, every word of the game
+/// has a text in every language of the table, and
 /// every component type is used by some shipped file or listed as kept without one
 /// (<see cref="UnplacedComponents"/>). Every fault is listed, each with its file and place.
 /// </summary>
@@ -21,7 +22,9 @@ public static class GameContentValidator
         var resources = world.Resources;
         var report = ContentValidator.Validate(resources);
         ContentValidator.CheckRecords(resources, report, WorldDefinition.Folder.TrimEnd('/'), typeof(WorldDefinition));
+        PictureSheet.Check(resources, report);
         CheckScripts(resources, report);
+        CheckHints(resources, report);
         CheckTexts(resources, report);
         UnplacedComponents.Check(resources, report, GameAssembly.Assembly);
         // The worlds' sample rooms (played with --level-file) must load too; they are no level a player meets,
@@ -59,6 +62,44 @@ public static class GameContentValidator
                     report.Add(ex);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Every level carries a hint a stuck player can read: a hint card shown after repeated failures
+    /// (<see cref="ActivateAfterFail"/>, as "Prefabs/UI/LevelHint" brings it) whose words are the level's own. A
+    /// level copied from another keeps the other's words, which send the player to a lever that is not there.
+    /// Whether the words have both languages is the text table's check.
+    /// </summary>
+    private static void CheckHints(Resources resources, ContentValidation report)
+    {
+        var firstSaidBy = new Dictionary<WordIDs, string>();
+        foreach (var level in ContentValidator.ObjectFiles(resources, "Levels"))
+        {
+            GameObject root;
+            try
+            {
+                root = resources.Load<GameObject>(level);
+            }
+            catch (ContentException)
+            {
+                continue; // the file's own check has said what is wrong with it
+            }
+            var file = ContentJson.DisplayName(level);
+            var hints = root.GetComponentsInChildren<ActivateAfterFail>(includeInactive: true);
+            var words = hints.Where(h => h.Transform.ChildCount > 0)
+                .SelectMany(h => h.Transform.GetChild(0).GameObject.GetComponentsInChildren<LocalizedLabel>(includeInactive: true))
+                .Select(l => l.wordID).Where(w => w != WordIDs.None).ToArray();
+            if (words.Length == 0)
+            {
+                report.Add(new ContentException(file, "$.children",
+                    "a level needs a hint a stuck player can read: add \"Prefabs/UI/LevelHint\" with the level's own words on Card/Text's LocalizedLabel"));
+                continue;
+            }
+            foreach (var word in words)
+                if (!firstSaidBy.TryAdd(word, file) && firstSaidBy[word] != file)
+                    report.Add(new ContentException(file, "$.children",
+                        $"the hint says \"{word}\", the words of {firstSaidBy[word]}'s hint: give this level a hint of its own"));
         }
     }
 

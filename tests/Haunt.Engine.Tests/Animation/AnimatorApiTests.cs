@@ -332,7 +332,7 @@ public class AnimatorPoseTests
     public void A_pose_that_does_not_exist_is_an_error_at_its_path()
     {
         var ex = Assert.Throws<ContentException>(() => AnimatorControllerReader.Parse(
-            """{ "states": [ { "name": "A", "pose": "Sleep" } ] }""", "Animators/A.json"));
+            """{ "states": [ { "name": "A", "pose": "Snore" } ] }""", "Animators/A.json"));
         Assert.Equal("$.states[0].pose", ex.JsonPath);
         Assert.Contains("Idle, Walk, Run, Sit, FallOver, Dance", ex.Problem, StringComparison.Ordinal);
     }

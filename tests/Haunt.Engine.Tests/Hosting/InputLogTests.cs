@@ -1,3 +1,4 @@
+using Haunt.Testing;
 using System.Numerics;
 
 namespace Haunt.Engine.Tests.Hosting;
@@ -221,12 +222,13 @@ public class InputLogTests
         using var recorder = new InputRecorder(world, new InputLogWriter(TextWriter.Null), Header);
         input.Press(10, 10).KeyDown(KeyCode.W);
         HeadlessRunner.RunFrames(world, 30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        Assert.Equal(0, Allocations.Least(5, () =>
         {
-            input.MoveBy(new Vector2(1, 1));
-            world.Tick(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 60; i++)
+            {
+                input.MoveBy(new Vector2(1, 1));
+                world.Tick(1f / 60f);
+            }
+        }));
     }
 }

@@ -75,6 +75,22 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void ASensorMovedOntoAPieceAtRestReportsWhereItIsNow()
+    {
+        using var world = new GameWorld();
+        var exit = Box2D(world, "exit", new Vector2(2, 0), new Vector2(1, 10), trigger: true);
+        var log = exit.AddComponent<Log2D>();
+        var piece = Piece(world, "piece", Vector2.Zero);
+        piece.gravityScale = 0f;
+        for (var i = 0; i < 40; i++)
+        {
+            exit.Transform.Position -= new Vector3(0.1f, 0, 0);
+            world.Tick(1f / 60f);
+        }
+        Assert.Equal(["TriggerEnter2D:piece", "TriggerStay2D:piece", "TriggerExit2D:piece"], log.Distinct());
+    }
+
+    [Fact]
     public void ALandingReportsCollisionEnterWithTheNormalPointingAtTheLander()
     {
         using var world = new GameWorld();

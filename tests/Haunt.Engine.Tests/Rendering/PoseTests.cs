@@ -37,6 +37,47 @@ public class PoseTests
         Assert.InRange(QuaternionX.Angle(Quaternion.Identity, half), 20f, 85f);
     }
 
+    [Theory]
+    [InlineData(ProceduralPose.Idle)]
+    [InlineData(ProceduralPose.Walk)]
+    [InlineData(ProceduralPose.Run)]
+    [InlineData(ProceduralPose.Dance)]
+    [InlineData(ProceduralPose.Sleep)]
+    [InlineData(ProceduralPose.Talk)]
+    [InlineData(ProceduralPose.Terrified)]
+    [InlineData(ProceduralPose.KnockedOut)]
+    public void A_held_pose_keeps_moving_long_after_it_began(ProceduralPose pose)
+    {
+        var (firstOffset, firstTurn) = ProceduralPoses.Evaluate(pose, 2f);
+        var moved = 0f;
+        for (var t = 2f; t < 5f; t += 1f / 60f)
+        {
+            var (offset, turn) = ProceduralPoses.Evaluate(pose, t);
+            moved = MathF.Max(moved, MathF.Max(Vector3.Distance(offset, firstOffset) * 100f, QuaternionX.Angle(firstTurn, turn)));
+        }
+        Assert.True(moved > 1f, $"{pose} is frozen: at most {moved:0.00} (cm or degrees) of change over three seconds");
+    }
+
+    [Theory]
+    [InlineData(ProceduralPose.Sleep, 1f)]       // on the back, face to the ceiling
+    [InlineData(ProceduralPose.KnockedOut, -1f)] // face down
+    [InlineData(ProceduralPose.FallOver, -1f)]
+    public void Lying_poses_lie_down_facing_the_right_way(ProceduralPose pose, float faceUp)
+    {
+        var (offset, turn) = ProceduralPoses.Evaluate(pose, 1.5f);
+        var face = Vector3.Transform(VectorX.Forward, turn);
+        Assert.True(face.Y * faceUp > 0.9f, $"{pose}: the face points {face}");
+        Assert.InRange(offset.Y, 0.05f, 0.25f); // lifted by about the body's half thickness, not sunk in the floor
+    }
+
+    [Fact]
+    public void The_terrified_crouch_lower_than_they_stand_but_stay_on_their_feet()
+    {
+        var (offset, turn) = ProceduralPoses.Evaluate(ProceduralPose.Terrified, 1f);
+        Assert.True(offset.Y < -0.1f, $"offset {offset}");
+        Assert.True(Vector3.Transform(VectorX.Up, turn).Y > 0.9f);
+    }
+
     private sealed class FakeAnimator : Behaviour, IProceduralPoseSource
     {
         public ProceduralPose now = ProceduralPose.Walk;

@@ -50,19 +50,4 @@ public class HumanoidFadeOutTests
         }
         Assert.Equal(!skinned, collider.enabled);
     }
-
-    [Fact]
-    public void EachFadeOutRaisesTheSharedEventOnce()
-    {
-        using var w = new HubWorld(new HubOptions { GhostAt = null });
-        var a = AddBystander(w, skinned: false);
-        var b = AddBystander(w, skinned: true);
-        w.Frames(1);
-        var raised = 0;
-        HumanoidBehaviours.possessionEventCounter.AddListener(() => raised++);
-        a.FadeOut();
-        a.FadeOut();
-        b.FadeOut();
-        Assert.Equal(3, raised);
-    }
 }

@@ -37,9 +37,24 @@ public class RobotAllocationTests
         Assert.True(walking <= baseline, $"the walk allocated {walking - baseline} bytes in five seconds");
     }
 
+    /// <summary>Counts the times the weapon on its object starts firing.</summary>
+    private sealed class ShotCounter : Behaviour
+    {
+        public int shots;
+        private bool _wasFiring;
+
+        protected override void Update()
+        {
+            var firing = GetComponent<Weapon>()!.isActive;
+            if (firing && !_wasFiring) shots++;
+            _wasFiring = firing;
+        }
+    }
+
     private static long AllocatedWhileBusy(bool withRobots)
     {
         using var w = new RobotWorld();
+        ShotCounter? shots = null;
         if (withRobots)
         {
             // One walking short legs back and forth (a rest at each end), one wandering and charging round attacks.
@@ -52,16 +67,21 @@ public class RobotAllocationTests
             var path = pacer.GameObject.AddComponent<WaypointPath>();
             path.waypoints.Add(new Waypoint(Vector3.Zero));
             path.waypoints.Add(new Waypoint(new Vector3(0, 0, 2)));
-            w.AddRobot("Wanderer", new Vector3(6f, 0f, 0f), r =>
+            var wanderer = w.AddRobot("Wanderer", new Vector3(6f, 0f, 0f), r =>
             {
+                r.randomPatrolBehaviour = true;
                 r.attackChargeTime = 0.2f;
                 r.attackDuration = 0.2f;
                 r.moveSpeed = 10f;
                 r.initialRandomDelay = 0.1f;
             });
+            // Its vacuum's volume goes live for every attack and dead after it.
+            shots = w.AddVacuum(wanderer, wanderer.Transform.Position, radius: 2f).GameObject.AddComponent<ShotCounter>();
         }
         w.Seconds(6f); // every kind of step has happened once: pools and lists have grown
-        return Allocations.Least(3, () => w.Seconds(4f));
+        var bytes = Allocations.Least(3, () => w.Seconds(4f));
+        if (shots != null) Assert.True(shots.shots >= 3, $"the wanderer fired {shots.shots} times");
+        return bytes;
     }
 
     [Fact]

@@ -70,6 +70,9 @@ public class BrokenLevelTests
         { "{ \"wait\": 1.0 }", "{ \"swipe\": \"sideways\" }", "$.solution[3].swipe", "left, right" },
         { "{ \"wait\": 1.0 }", "{ \"lift\": true, \"wait\": 1 }", "$.solution[3].wait", "one verb" },
         { "{ \"wait\": 1.0 }", "{ \"hop\": 1 }", "$.solution[3]", "needs a verb" },
+        { "{ \"wait\": 1.0 }", "{ \"tapAt\": [0.5, 1.5] }", "$.solution[3].tapAt", "share of its width" },
+        { "{ \"wait\": 1.0 }", "{ \"tapAt\": [0.5, 0.5], \"times\": [1, 0.5] }", "$.solution[3].times[1]", "times rise" },
+        { "{ \"wait\": 1.0 }", "{ \"swipe\": \"up\", \"on\": 4 }", "$.solution[3].on", "a text" },
     };
 
     [Theory]

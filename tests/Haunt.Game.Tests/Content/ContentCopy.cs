@@ -54,6 +54,13 @@ internal sealed class ContentCopy : IDisposable
         throw new InvalidOperationException($"{resourcePath} has no entry with \"{piece}\"");
     }
 
+    /// <summary>Takes a file out of the copy, as if it had never been made.</summary>
+    public ContentCopy Remove(string resourcePath)
+    {
+        File.Delete(PathOf(resourcePath));
+        return this;
+    }
+
     public ContentCopy Write(string resourcePath, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PathOf(resourcePath))!);

@@ -45,10 +45,16 @@ public class GameContentValidatorTests
         // scripts
         { "Levels/Level_003", "\"solution\": [", "\"solutio\": [", "", "Levels/Level_003.json at $", "needs a \"solution\"" },
         { "Levels/Level_003", "\"losingSolution\": [", "\"losingSolution\": [ { \"wait\": \"long\" }, ", "", "Levels/Level_003.json at $.losingSolution[0].wait", "expected a number" },
+        // the stuck player's hint: every level has one, of its own
+        { "Levels/Level_024", "\"prefab\": \"Prefabs/UI/LevelHint\", \"name\": \"Hint\",", "\"name\": \"Hint\",", "", "Levels/Level_024.json at $.children", "needs a hint a stuck player can read" },
+        { "Levels/Level_025", "\"wordID\": \"Hint_WindTunnel\"", "\"wordID\": \"Hint_PortalPair\"", "", "Levels/Level_025.json at $.children", "the words of Levels/Level_024.json's hint" },
         // the worlds' files
         { "Worlds/Mansion", "\"name\": \"Mansion\",", "\"name\": \"Mansion\", \"flor\": 3,", "", "Worlds/Mansion.json at $.flor", "did you mean \"floor\"" },
         // the worlds' sample rooms
         { "Samples/Museum", "\"children\": [", "\"children\": [ { \"prefab\": \"Prefabs/Level/Flor\" },", "", "Samples/Museum.json at $.children[0].prefab", "no prefab" },
+        // the monitors' picture sheet
+        { "Pictures/Monitors", "\"name\": \"heartbeat\", \"rows\": [\n      \"............\",", "\"name\": \"heartbeat\", \"rows\": [\n      \"......q.....\",", "", "Pictures/Monitors.json at $.pictures[0].rows[0]", "\"q\" is no colour of the palette" },
+        { "Pictures/Monitors", "\"size\": 12,", "\"size\": 12, \"sise\": 12,", "", "Pictures/Monitors.json at $.sise", "did you mean \"size\"" },
         // texts
         { "Localization/Texts", "{\"id\": \"Coins\", \"zh\": \"金币\", \"en\": \"Coins\"}", "{\"id\": \"Coins\", \"zh\": \"金币\"}", "|\"Coins\"", "Localization/Texts.json at $[{0}]", "no English text" },
         { "Localization/Texts", "{\"id\": \"Coins\",", "{\"id\": \"Coin\",", "|\"Coin\"", "Localization/Texts.json at $[{0}].id", "no word \"Coin\"" },

@@ -33,6 +33,100 @@ public class SingletonTests
         var second = world.CreateObject("b").AddComponent<Probe>();
         Assert.Same(second, Probe.get);
     }
+
+    /// <summary>A scene of a few hundred objects, none of them carrying the asked-for manager.</summary>
+    private static GameWorld BusySceneWithout()
+    {
+        var world = new GameWorld();
+        for (var i = 0; i < 50; i++)
+        {
+            var root = world.CreateObject("root");
+            for (var k = 0; k < 5; k++) world.CreateObject("child").Transform.SetParent(root.Transform, false);
+        }
+        return world;
+    }
+
+    [Fact]
+    public void AskingForAManagerTheSceneDoesNotHaveAllocatesNothing()
+    {
+        using var world = BusySceneWithout();
+        // Destroyed and inactive ones, and one in another world, must not make the miss search the scene either.
+        world.CreateObject("gone").AddComponent<Probe>();
+        world.Destroy(world.FindObjectOfType<Probe>()!.GameObject);
+        world.Tick(1f / 60f);
+        var sleeping = world.CreateObject("sleeping");
+        sleeping.AddComponent<Probe>();
+        sleeping.SetActive(false);
+        using (var elsewhere = new GameWorld()) elsewhere.CreateObject("there").AddComponent<Probe>();
+        world.MakeCurrent();
+
+        Assert.Null(Probe.Existing);
+        Assert.Equal(0, Allocations.Least(3, () =>
+        {
+            for (var i = 0; i < 1000; i++)
+                if (Probe.Existing != null) throw new InvalidOperationException("found one");
+        }));
+    }
+
+    /// <summary>Ways a manager comes into a scene, or stays out of it; a cheap "none" must never hide one that came.</summary>
+    public static TheoryData<string, bool> Arrivals => new()
+    {
+        { "added to an active object", true },
+        { "added to an inactive object", false },
+        { "its object activated", true },
+        { "added disabled", false },
+        { "enabled", true },
+        { "destroyed", false },
+        { "on a template outside the scene", false },
+        { "copied from a template", true },
+        { "only in another world", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void ExistingSeesTheManagerExactlyWhenItIsLiveInThisWorld(string arrival, bool found)
+    {
+        using var world = BusySceneWithout();
+        Assert.Null(Probe.Existing); // a miss first, so a stale "none" would show
+        Probe? expected = null;
+        switch (arrival)
+        {
+            case "added to an active object":
+                expected = world.CreateObject("m").AddComponent<Probe>();
+                break;
+            case "added to an inactive object":
+            case "its object activated":
+                var holder = world.CreateObject("m");
+                holder.SetActive(false);
+                expected = holder.AddComponent<Probe>();
+                Assert.Null(Probe.Existing);
+                if (arrival == "its object activated") holder.SetActive(true);
+                break;
+            case "added disabled":
+            case "enabled":
+                expected = world.CreateObject("m").AddComponent<Probe>();
+                expected.Enabled = false;
+                Assert.Null(Probe.Existing);
+                if (arrival == "enabled") expected.Enabled = true;
+                break;
+            case "destroyed":
+                world.Destroy(world.CreateObject("m").AddComponent<Probe>().GameObject);
+                world.Tick(1f / 60f);
+                break;
+            case "on a template outside the scene":
+            case "copied from a template":
+                var template = world.CreateDetached("template");
+                template.AddComponent<Probe>();
+                Assert.Null(Probe.Existing);
+                if (arrival == "copied from a template") expected = world.Instantiate(template).GetComponent<Probe>();
+                break;
+            case "only in another world":
+                using (var other = new GameWorld()) other.CreateObject("there").AddComponent<Probe>();
+                world.MakeCurrent();
+                break;
+        }
+        Assert.Same(found ? expected : null, Probe.Existing);
+    }
 }
 
 public class OutputEventTests

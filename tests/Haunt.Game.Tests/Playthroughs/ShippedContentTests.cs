@@ -24,9 +24,10 @@ public class ShippedContentTests
         ContentSetup.Attach(world, LevelRun.ContentRoot, GameAssembly.Assembly);
         var scene = world.Scenes.LoadSceneNow(GameManager.GameplayScene);
         var gm = world.FindObjectOfType<GameManager>()!;
-        // The game cycles through Level_001 to Level_<totalLevels>: the count is the highest number shipped. While a
-        // range of levels is still being built elsewhere, the numbers may have a gap below it.
-        Assert.Equal(LevelRun.ShippedLevels().Max(l => (int)l[0]), gm.totalLevels);
+        // The game cycles through Level_001 to Level_<totalLevels>: every number in between must be a shipped file, or a
+        // player reaching the gap would meet a level that cannot be built.
+        var numbers = LevelRun.ShippedLevels().Select(l => (int)l[0]).Order().ToArray();
+        Assert.Equal(Enumerable.Range(1, gm.totalLevels), numbers);
         _ = scene;
     }
 }

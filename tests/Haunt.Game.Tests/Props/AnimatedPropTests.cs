@@ -262,6 +262,112 @@ public class AnimatedPropTests
         Assert.True(seen.Count > 4, $"the panel showed only {string.Join(", ", seen)}");
     }
 
+    [Fact]
+    public void ATurntableFollowsSidewaysDragsThenCoastsToAStop()
+    {
+        using var w = new PropsWorld();
+        var table = w.World.CreateObject("Turntable").AddComponent<CamRotationController>();
+        w.Frames(1);
+        w.Input.Press(new Vector2(200, 500));
+        w.Frames(1);
+        for (var i = 0; i < 10; i++)
+        {
+            w.Input.MoveBy(new Vector2(12, 0));
+            w.Frames(1);
+        }
+        var dragged = table.Transform.EulerAngles.Y;
+        Assert.True(dragged > 1f, $"the table turned {dragged} degrees");
+        w.Input.Release();
+        w.Frames(1);
+        var coasting = table.desiredRotation.Y;
+        Assert.True(coasting > 0f);
+        w.Seconds(0.5f);
+        Assert.True(table.Transform.EulerAngles.Y > dragged); // it coasted on
+        Assert.Equal(Vector3.Zero, table.desiredRotation);
+        var stopped = table.Transform.EulerAngles.Y;
+        w.Seconds(0.3f);
+        Assert.Equal(stopped, table.Transform.EulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void AnOrbitViewCirclesTheOriginLookingAtItsPivotAndARightClickZoomsIn()
+    {
+        using var w = new PropsWorld();
+        var camObject = w.World.CreateObject("ViewCamera");
+        camObject.Transform.Position = new Vector3(0, 3, -8);
+        var camera = camObject.AddComponent<Camera>();
+        camera.fieldOfView = 40f;
+        var orbit = w.World.CreateObject("Orbit").AddComponent<CameraRotate>();
+        orbit.cam = camObject;
+        w.Frames(1);
+        w.Input.Press(new Vector2(200, 500));
+        w.Frames(1);
+        for (var i = 0; i < 6; i++)
+        {
+            w.Input.MoveBy(new Vector2(10, -10));
+            w.Frames(1);
+        }
+        w.Input.Release();
+        w.Seconds(1f);
+        var p = camObject.Transform.Position;
+        Assert.True(MathF.Abs(p.X) > 0.5f, $"the camera did not go round ({p})");
+        Assert.Equal(8f, new Vector2(p.X, p.Z).Length(), 2); // round the origin, at its distance
+        Assert.Equal(3f, p.Y, 3);                              // vertical drags gather but do not tilt
+        Assert.True(orbit.rotationVelocity.Y > 0f);
+        var toPivot = Vector3.Normalize(orbit.pivot - p);
+        Assert.True(Vector3.Dot(camObject.Transform.Forward, toPivot) > 0.999f);
+
+        w.Input.SetMouseButton(1, true);
+        w.Frames(1);
+        w.Input.SetMouseButton(1, false);
+        w.Seconds(2f);
+        Assert.True(orbit.isZoomed);
+        Assert.Equal(22f, camera.fieldOfView, 0.5f);
+    }
+
+    [Fact]
+    public void FacingPropsFaceTheirTargetAndAnUprightTagStaysUprightUnderASpinningParent()
+    {
+        using var w = new PropsWorld();
+        var target = w.World.CreateObject("Target");
+        target.Transform.Position = new Vector3(5, 0, 5);
+        var eye = w.World.CreateObject("Eye").AddComponent<PermaLookAt>();
+        eye.target = target.Transform;
+        var head = w.World.CreateObject("Head").AddComponent<DoLookAt>();
+        head.Transform.Position = new Vector3(-2, 0, 0);
+        head.target = target.Transform;
+        var spinner = w.World.CreateObject("Spinner").AddComponent<RotateSimple>();
+        spinner.axis = new Vector3(1, 1, 0);
+        var tag = w.World.CreateObject("Tag");
+        tag.Transform.SetParent(spinner.Transform, false);
+        tag.AddComponent<KeepRotation>();
+        w.Frames(1);
+        head.Look();
+        w.Seconds(0.25f);
+        target.Transform.Position = new Vector3(-5, 0, 5);
+        w.Frames(1);
+        Assert.True(Vector3.Dot(eye.Transform.Forward, Vector3.Normalize(new Vector3(-5, 0, 5))) > 0.999f);
+        Assert.True(Vector3.Dot(head.Transform.Forward, Vector3.Normalize(new Vector3(7, 0, 5))) > 0.999f); // it looked where the target was
+        w.Seconds(0.5f);
+        Assert.True(QuaternionX.Angle(QuaternionX.Euler(0, 0, 1), tag.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void AFigureTheLevelWantsSittingSitsFromTheFirstFrame()
+    {
+        using var w = new PropsWorld();
+        var go = w.World.CreateDetached("Scientist");
+        var animator = go.AddComponent<Animator>();
+        animator.controller = HubWorld.LoadController("Person");
+        var setter = go.AddComponent<AnimatorStateSetter>();
+        setter.stateName = AnimatorParams.IsSitting;
+        setter.isChecked = true;
+        w.World.Scenes.ActiveScene.AddRoot(go);
+        w.Seconds(0.5f);
+        Assert.True(animator.GetBool(AnimatorParams.IsSitting));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Sit"));
+    }
+
     private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -32,6 +32,21 @@ public class ExplosionTests
     private static int Blasts(PropsWorld w) => w.World.FindObjectsOfType<Explosion>().Length;
 
     [Fact]
+    public void ABarrelGoesOffAUnitAboveItselfOnceAndTakesTheGhostsAimingLineAway()
+    {
+        using var w = new PropsWorld();
+        GiveBlast(w);
+        var barrel = Barrel(w, "Barrel", new Vector3(3, 0, 2));
+        w.Frames(1);
+        w.Ghost.MakePossesionDotline(new Vector3(3, 1, 2));
+        barrel.Explode();
+        barrel.Explode();
+        var blast = Assert.Single(w.World.FindObjectsOfType<Explosion>());
+        Assert.Equal(new Vector3(3, 1.5f, 2), blast.Transform.Position); // the barrel's origin stands half a unit up
+        Assert.False(w.Ghost.possessionDotLine!.enabled);
+    }
+
+    [Fact]
     public void ABarrelSetsOffTheBarrelsItsBlastReachesOneAfterAnotherAndNoneBeyond()
     {
         using var w = new PropsWorld();
@@ -79,6 +94,7 @@ public class ExplosionTests
         barrel.Explode();
         w.Frames(10);
         Assert.False(crate.IsKinematic);
+        Assert.True(crate.UseGravity);
         Assert.Equal(RigidbodyConstraints.None, crate.Constraints);
         Assert.True(crate.Velocity.X > 0.5f && crate.Velocity.Y > 0.5f, $"the crate moves {crate.Velocity}");
     }

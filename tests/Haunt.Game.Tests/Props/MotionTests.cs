@@ -242,7 +242,9 @@ public class MotionTests
         Assert.True(spikes.alreadyActivated);
         Assert.False(balloon.isBeingControlled);
         Assert.False(w.Ghost.isPossessing);
+        Assert.True(balloon.GameObject.ActiveSelf); // it bursts a frame later
         w.Frames(2);
+        Assert.True(burst.isPlaying);
         Assert.False(balloon.GameObject.ActiveSelf);
         Assert.True(burst.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(0, 0, -0.3f), burst.Transform.Position);
@@ -255,7 +257,7 @@ public class MotionTests
     {
         using var w = new PropsWorld(ghostAt: new Vector3(0, 0, -4));
         var stream = w.World.CreateDetached("Stream");
-        var controlled = stream.AddComponent<ControllableEntity>();
+        var controlled = stream.AddComponent<ControllableStream>();
         var flow = w.AddChild<ParticleSystem>(stream, "Flow");
         flow.GameObject.SetActive(false);
         w.World.Scenes.ActiveScene.AddRoot(stream);
@@ -268,11 +270,18 @@ public class MotionTests
         w.Frames(1);
         w.Lift(); // a lift outside the water does nothing
         Assert.Equal(0, dived);
+        w.PutGhost(new Vector3(0, 0, 3)); // in and out again: the water lets go
+        w.PutGhost(new Vector3(0, 0, -4));
+        Assert.False(water.canAbsorbWater);
         w.PutGhost(Vector3.Zero);
         Assert.True(water.canAbsorbWater);
         w.Lift();
         Assert.Equal(1, dived);
-        w.Seconds(0.35f);
+        w.Lift(); // one dive at a time
+        Assert.Equal(1, dived);
+        w.Seconds(0.2f);
+        Assert.True(w.Ghost.Transform.Position.Y < -1f, $"the ghost did not sink ({w.Ghost.Transform.Position})");
+        w.Seconds(0.15f);
         Assert.False(w.Ghost.GameObject.ActiveSelf);
         Assert.False(controlled.isBeingControlled);
         w.Seconds(0.35f);
@@ -282,5 +291,7 @@ public class MotionTests
         water.GetOutOfWater();
         Assert.True(w.Ghost.GameObject.ActiveSelf);
         Assert.True(water.alreadyActivated);
+        w.Seconds(0.5f);
+        Assert.Equal(0f, w.Ghost.Transform.Position.Y, 0.05f);
     }
 }

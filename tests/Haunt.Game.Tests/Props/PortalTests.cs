@@ -50,6 +50,33 @@ public class PortalTests
     }
 
     [Fact]
+    public void GoingInSoundsFlashesAtThePortalAndSendingAcrossSoundsAgain()
+    {
+        using var w = new PropsWorld(ghostAt: new Vector3(-4, 0, -3));
+        var (a, _) = Pair(w);
+        AudioSource Sound(string name)
+        {
+            var s = w.AddChild<AudioSource>(a.GameObject, name);
+            s.playOnAwake = false;
+            s.clip = AudioClip.Create(name, new float[22050], 1, 22050);
+            return s;
+        }
+        var inSound = a.GameObject.AddComponent<AudioSource>();
+        inSound.playOnAwake = false;
+        inSound.clip = AudioClip.Create("in", new float[22050], 1, 22050);
+        a.teleportSound = Sound("Across");
+        var burst = w.World.CreateDetached("Burst").AddComponent<ParticleSystem>();
+        a.particlePrefab = burst;
+        w.PutGhost(Near);
+        Assert.False(inSound.IsPlaying);
+        w.Seconds(0.3f);
+        Assert.True(inSound.IsPlaying); // found on the portal itself
+        Assert.True(a.teleportSound.IsPlaying);
+        var copy = Assert.Single(a.GetComponentsInChildren<ParticleSystem>());
+        Assert.Equal(a.Transform.Position, copy.Transform.Position);
+    }
+
+    [Fact]
     public void TwoCharactersSteppingInTogetherBothArriveAtTheirOwnSizesAndOnlyTheGhostRunsTheGhostsEvent()
     {
         using var w = new PropsWorld(ghostAt: new Vector3(-4, 0, -3));

@@ -140,6 +140,50 @@ public class SwipeMachineTests
         return trolley;
     }
 
+    [Theory]
+    [InlineData(1f, 15)]
+    [InlineData(0.5f, 30)]
+    public void TheBellowsTakeMoreSqueezesWhenLessSensitive(float sensibility, int squeezes)
+    {
+        using var w = new PropsWorld();
+        var b = Bellows(w, out var filled);
+        b.sensibility = sensibility;
+        var powerBeforeFull = 0f;
+        Swipe(w, new Vector2(0, 6), 80, () => { if (filled[0] == 0) powerBeforeFull = b.currentPower; });
+        Assert.Equal(1, filled[0]);
+        Assert.Equal((squeezes - 1) * sensibility, powerBeforeFull, 0.01f);
+    }
+
+    [Fact]
+    public void LettingGoOfARollerLeavesItLooseAndPutsTheGhostOutAtItsExit()
+    {
+        using var w = new PropsWorld();
+        var exit = w.World.CreateObject("Exit");
+        exit.Transform.Position = new Vector3(2, 0, -2);
+        var ball = w.World.CreateDetached("Ball");
+        ball.Transform.Position = new Vector3(0, 0.5f, 0);
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = ball.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false; // no floor here: the ghost comes out where nothing is in its way
+        ball.AddComponent<Possessable>();
+        var roller = ball.AddComponent<MantainedTorqueController>();
+        roller.unPossessExit = exit.Transform;
+        w.World.Scenes.ActiveScene.AddRoot(ball);
+        w.Frames(2);
+        roller.UnControl(); // not controlled yet: nothing to let go of
+        Assert.False(w.Ghost.isPossessing);
+        w.Ghost.PossessSpecificElement(ball.GetComponent<Possessable>()!);
+        w.Frames(2);
+        roller.UnControl();
+        w.Seconds(0.3f);
+        Assert.False(roller.isBeingControlled);
+        Assert.False(w.Ghost.isPossessing);
+        Assert.False(ball.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Equal(2f, w.Ghost.Transform.Position.X, 0.05f);
+        Assert.Equal(-2f, w.Ghost.Transform.Position.Z, 0.05f);
+    }
+
     private static HumanCharacter Guard(PropsWorld w, string name, float z) =>
         w.AddBody<HumanCharacter>(name, new Vector3(0, 0, z), go =>
         {
@@ -158,6 +202,7 @@ public class SwipeMachineTests
         w.Ghost.PossessSpecificElement(trolley.GetComponent<Possessable>()!);
         w.Frames(2);
         Assert.True(trolley.isBeingControlled);
+        foreach (var g in guards) g.isAttacking = true;
         var body = trolley.GetComponent<Rigidbody>()!;
 
         for (var i = 0; i < guards.Length; i++)
@@ -171,6 +216,7 @@ public class SwipeMachineTests
             body.Velocity = Vector3.Zero;
             w.Seconds(0.25f);
             Assert.Equal(trolley.Transform, g.Transform.Parent);
+            Assert.False(g.isAttacking);
             Assert.True(g.Transform.LocalPosition.Length() < 0.01f);
             Assert.False(g.GetComponent<Collider>()!.enabled);
             Assert.True(g.GetComponent<Rigidbody>()!.IsKinematic);

@@ -11,6 +11,9 @@ public class TriggerTests
     /// <summary>The triggers that answer only the colliders they list, with their single shot: set up, and how to see it went off.</summary>
     public static TheoryData<string> ListingTriggers => new() { nameof(ParticleTrigger), nameof(OpenWhenTouchedBy) };
 
+    /// <summary>Both kinds play the particle effect on their own object as they go off.</summary>
+    private static void GiveDust(Component prop) => prop.GameObject.AddComponent<ParticleSystem>().playOnAwake = false;
+
     private static (Behaviour prop, Func<int> fired) MakeListing(PropsWorld w, string kind, Collider listed, bool once)
     {
         var count = 0;
@@ -18,12 +21,14 @@ public class TriggerTests
         {
             nameof(ParticleTrigger) => w.AddVolume<ParticleTrigger>("Trigger", Inside, setUp: t =>
             {
+                GiveDust(t);
                 t.activateOnce = once;
                 t.triggeringColliders.Add(listed);
                 t.OnTriggerEvent.AddListener(() => count++);
             }),
             _ => w.AddVolume<OpenWhenTouchedBy>("Door", Inside, setUp: t =>
             {
+                GiveDust(t);
                 t.activateOnce = once;
                 t.targetRotation = 90f;
                 t.triggeringColliders.Add(listed);
@@ -41,14 +46,17 @@ public class TriggerTests
         using var w = new PropsWorld();
         var stranger = w.AddBall("Stranger", Outside);
         var listed = w.AddBall("Listed", Outside + new Vector3(2, 0, 0));
-        var (_, fired) = MakeListing(w, kind, listed.GetComponent<Collider>()!, once: true);
+        var (prop, fired) = MakeListing(w, kind, listed.GetComponent<Collider>()!, once: true);
+        var dust = prop.GetComponent<ParticleSystem>()!;
 
         w.Slide(stranger, Inside);
         w.Slide(stranger, Outside);
         Assert.Equal(0, fired());
+        Assert.False(dust.isPlaying);
 
         w.Slide(listed, Inside);
         Assert.Equal(1, fired());
+        Assert.True(dust.isPlaying);
         w.Slide(listed, Outside);
         w.Slide(listed, Inside);
         Assert.Equal(1, fired());
@@ -70,15 +78,12 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ATouchedDoorSwingsToItsAngleInAQuarterSecondAndPlaysItsDust()
+    public void ATouchedDoorSwingsToItsAngleInAQuarterSecond()
     {
         using var w = new PropsWorld();
         var listed = w.AddBall("Listed", Outside);
         var (prop, _) = MakeListing(w, nameof(OpenWhenTouchedBy), listed.GetComponent<Collider>()!, once: true);
-        var dust = prop.GameObject.AddComponent<ParticleSystem>();
-        dust.playOnAwake = false;
         w.Slide(listed, Inside);
-        Assert.True(dust.isPlaying);
         w.Seconds(0.3f);
         Assert.Equal(90f, prop.Transform.LocalEulerAngles.Y, 0.5f);
     }
@@ -127,6 +132,69 @@ public class TriggerTests
         w.PutGhost(new Vector3(0, 0, -3));
         w.PutGhost(new Vector3(0, 0, 0));
         Assert.Single(calls);
+    }
+
+    [Fact]
+    public void TwoCharactersWalkingIntoAMouthBothShrinkAwayInsideItAndLeaveACoinEach()
+    {
+        using var w = new PropsWorld();
+        var mouth = w.AddVolume<EaterTrigger>("Mouth", new Vector3(0, 0.9f, 0), new Vector3(3, 2, 3));
+        var a = w.AddBody<HumanCharacter>("A", new Vector3(-4, 0, 0));
+        var b = w.AddBody<HumanCharacter>("B", new Vector3(4, 0, 0));
+        w.Frames(1);
+        a.Transform.Position = new Vector3(-0.5f, 0, 0);
+        b.Transform.Position = new Vector3(0.5f, 0, 0);
+        w.Frames(2);
+        Assert.Equal(mouth.Transform, a.Transform.Parent);
+        Assert.Equal(mouth.Transform, b.Transform.Parent);
+        Assert.Equal(0, w.Coins);
+        w.Seconds(0.4f);
+        Assert.Equal(Vector3.Zero, a.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, b.Transform.LocalScale);
+        Assert.Equal(2, w.Coins);
+    }
+
+    [Fact]
+    public void ASprayReachingAVolumeRunsItsEventOnceAndGoesQuiet()
+    {
+        using var w = new PropsWorld();
+        var fire = w.AddVolume<InteractableObject>("FireVolume", new Vector3(0, 0.5f, 3), new Vector3(2, 2, 1));
+        var go = w.World.CreateDetached("Spray");
+        go.Transform.Position = new Vector3(0, 0.5f, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.shape = ParticleShapeType.Cone;
+        ps.shapeAngle = 5f;
+        ps.shapeRadius = 0.05f;
+        ps.startSpeed = 6f;
+        ps.startLifetime = 1f;
+        ps.rateOverTime = 30f;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.triggerEnabled = true;
+        ps.triggerColliders.Add(fire.GetComponent<Collider>()!);
+        var contact = go.AddComponent<ParticleContactEvents>();
+        var calls = 0;
+        contact.OnTiggerContact.AddListener(() => calls++);
+        w.World.Scenes.ActiveScene.AddRoot(go);
+        w.Seconds(2f);
+        Assert.Equal(1, calls);
+        Assert.False(contact.enabled);
+        Assert.True(ps.isPlaying); // the spray goes on; only the event is spent
+    }
+
+    [Fact]
+    public void AnAnimationEventRunsItsLevelList()
+    {
+        using var w = new PropsWorld();
+        var go = w.World.CreateDetached("Press");
+        var animator = go.AddComponent<Animator>();
+        animator.controller = AnimatorControllerReader.Parse(
+            """{ "states": [ { "name": "Stamp", "length": 0.5, "loop": true, "events": [ { "time": 0.5, "call": "OnAnimationEventActivate" } ] } ] }""", "test");
+        var relay = go.AddComponent<ActivateParticleOnAnimation>();
+        var calls = 0;
+        relay.OnAnimationEvent.AddListener(() => calls++);
+        w.World.Scenes.ActiveScene.AddRoot(go);
+        w.Seconds(1.1f);
+        Assert.Equal(2, calls);
     }
 
     [Fact]
@@ -196,9 +264,12 @@ public class TriggerTests
         }, controller: "Person");
         w.Frames(1);
         person.isAttacking = true;
+        var patrol = person.GetComponent<CharacterPatrolController>()!;
+        patrol.followingPath = true;
         person.Transform.Position = Vector3.Zero;
         w.Frames(3);
         Assert.False(person.isAttacking);
+        Assert.False(patrol.followingPath);
         Assert.True(person.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(person.animator!.enabled);
     }

@@ -59,7 +59,8 @@ public class BackNavigationTests
     [Fact]
     public void TheHauntedHouseButtonSaysItIsComingAndLeadsNowhereUntilTheHouseIsBuilt()
     {
-        using var run = new MenuRun();
+        using var content = WithoutHauntedHouse();
+        using var run = new MenuRun(contentRoot: content.Root);
         var driver = new ScreenDriver(run.World);
         var button = run.Menu.spookyHouseButton!;
         Assert.False(button.interactable);
@@ -281,6 +282,9 @@ public class BackNavigationTests
         Assert.Equal(1, channel.interstitials); // the return advert of the channel
         Assert.True(pause.IsPaused, "coming back leaves the pause panel up for the player to resume");
     }
+
+    /// <summary>The shipped content without its haunted house, as before the house was built.</summary>
+    internal static ContentCopy WithoutHauntedHouse() => new ContentCopy().Remove(GameManager.SpookyHousePath);
 
     /// <summary>The shipped content with a small haunted house added.</summary>
     internal static ContentCopy WithHauntedHouse() => new ContentCopy().Write(GameManager.SpookyHousePath, """

@@ -7,15 +7,18 @@ namespace Haunt.Game.Tests.UI;
 internal sealed class MenuRun : IWorldRun, IDisposable
 {
     public MenuRun(int levelIndex = 0, bool atMenu = true, SupportedLanguages language = SupportedLanguages.Chinese, string? channel = null,
-        string? contentRoot = null)
+        string? contentRoot = null, bool comicSeen = true, Action<IPreferences>? stored = null)
     {
         World = new GameWorld(7);
         Prefs.SetInt(PrefsKeys.CurrentLevelIndex, levelIndex);
+        stored?.Invoke(Prefs);
         Prefs.SetInt(Localization.LanguagePreferenceKey, (int)language);
         World.Services.Register<IPreferences>(Prefs);
         World.Services.Register(new LaunchOptions { Headless = true, Channel = channel });
         World.Services.Register(Lifetime);
         GameStartup.Start(World, DataFolder, contentRoot ?? LevelRun.ContentRoot);
+        // The opening comic covers the menu for its first seconds; tests of the menu start as if it was read.
+        ComicManager.comicSeenThisSession = comicSeen;
         if (atMenu) World.Scenes.LoadSceneNow(GameManager.MenuScene);
         HeadlessRunner.RunFrames(World, 1);
     }

@@ -26,7 +26,8 @@ public class PlayScreenTests
     [Fact]
     public void EveryButtonThatTakesAClickClicksAndADisabledOneIsSilent()
     {
-        using var run = new MenuRun();
+        using var content = BackNavigationTests.WithoutHauntedHouse();
+        using var run = new MenuRun(contentRoot: content.Root);
         var audio = new ClipRecorder();
         run.World.Audio.Backend = audio;
         var driver = new ScreenDriver(run.World);

@@ -21,10 +21,13 @@ public abstract class PhysicsMember : Component
 
     internal sealed override void RefreshLifecycle() => MarkPending();
 
+    /// <summary>Whether the member, out of its world, still keeps library parts for rejoining (they go when it is destroyed).</summary>
+    internal virtual bool KeepsLibraryParts => false;
+
     internal sealed override void DestroyNow()
     {
         base.DestroyNow();
-        if (registered || pending) MarkPending();
+        if (registered || pending || KeepsLibraryParts) MarkPending();
     }
 }
 

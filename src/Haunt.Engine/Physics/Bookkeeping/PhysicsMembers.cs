@@ -23,8 +23,14 @@ internal interface IPhysicsLibrary<TBody, TCollider>
     /// </summary>
     void MakeShape(TCollider collider);
 
-    /// <summary>Drops the collider's shape and any static body of its own.</summary>
+    /// <summary>
+    /// Takes the collider's shape out of the world. The collider keeps it (and any static body of its own, empty), so
+    /// that switching it on again rebuilds nothing when its size and place are unchanged.
+    /// </summary>
     void DropShape(TCollider collider);
+
+    /// <summary>Lets go of what a collider kept out of the world (it was destroyed).</summary>
+    void ReleaseShape(TCollider collider);
 }
 
 /// <summary>
@@ -96,6 +102,7 @@ internal sealed class PhysicsMembers<TBody, TCollider>
             var target = want ? FindBody(c) : null;
             if (c.registered && (!want || target != c.attached)) RemoveCollider(c);
             if (want && !c.registered) AddCollider(c, target);
+            if (!c.registered && c.IsDestroyed && c.KeepsLibraryParts) _library.ReleaseShape(c);
         }
         _pendingColliders.Clear();
     }

@@ -19,7 +19,7 @@ public sealed class PictureSheet : IAsset
     public List<PictureColor> palette = new();
 
     /// <summary>The pictures by number: along the bottom row first, four to a row.</summary>
-    public List<Picture> pictures = new();
+    public List<SheetPicture> pictures = new();
 
     [ModuleInitializer]
     internal static void RegisterLoader() => ContentRecords.RegisterLoader<PictureSheet>();
@@ -46,23 +46,46 @@ public sealed class PictureSheet : IAsset
         return Color.Clear;
     }
 
-    /// <summary>What is wrong with the sheet, one line each (a test checks the shipped sheets have nothing).</summary>
-    public IEnumerable<string> Problems()
+    /// <summary>Where picture sheets live.</summary>
+    public const string Folder = "Pictures";
+
+    /// <summary>What is wrong with the sheet, each with its place in the file (a JSON path) and what is wrong there.</summary>
+    public IEnumerable<(string at, string problem)> Problems()
     {
-        if (pictures.Count != Across * Across) yield return $"the sheet has {pictures.Count} pictures, not {Across * Across}";
-        foreach (var p in palette)
-            if (p.key.Length != 1) yield return $"the palette key \"{p.key}\" is not one letter";
+        if (pictures.Count != Across * Across) yield return ("$.pictures", $"the sheet has {pictures.Count} pictures, not {Across * Across}");
+        for (var k = 0; k < palette.Count; k++)
+            if (palette[k].key.Length != 1) yield return ($"$.palette[{k}].key", $"the palette key \"{palette[k].key}\" is not one letter");
         for (var i = 0; i < pictures.Count; i++)
         {
             var rows = pictures[i].rows;
-            if (rows.Count != size) yield return $"picture {i} has {rows.Count} rows, not {size}";
+            if (rows.Count != size) yield return ($"$.pictures[{i}].rows", $"picture {i} has {rows.Count} rows, not {size}");
             for (var y = 0; y < rows.Count; y++)
             {
-                if (rows[y].Length != size) yield return $"picture {i}, row {y}, has {rows[y].Length} pixels, not {size}";
+                var at = $"$.pictures[{i}].rows[{y}]";
+                if (rows[y].Length != size) yield return (at, $"picture {i}, row {y}, has {rows[y].Length} pixels, not {size}");
                 foreach (var letter in rows[y])
                     if (!palette.Exists(p => p.key.Length == 1 && p.key[0] == letter))
-                        yield return $"picture {i}, row {y}: \"{letter}\" is no colour of the palette";
+                        yield return (at, $"picture {i}, row {y}: \"{letter}\" is no colour of the palette");
             }
+        }
+    }
+
+    /// <summary>Checks every sheet under <see cref="Folder"/> into a report: each file's fields, then its pictures.</summary>
+    public static void Check(Resources resources, ContentValidation report)
+    {
+        ContentValidator.CheckRecords(resources, report, Folder, typeof(PictureSheet));
+        foreach (var path in ContentValidator.ObjectFiles(resources, Folder))
+        {
+            PictureSheet sheet;
+            try
+            {
+                sheet = ContentRecords.Read<PictureSheet>(resources, path);
+            }
+            catch (ContentException)
+            {
+                continue; // the record check has said what is wrong
+            }
+            foreach (var (at, problem) in sheet.Problems()) report.Add(new ContentException(ContentJson.DisplayName(path), at, problem));
         }
     }
 }
@@ -75,7 +98,7 @@ public sealed class PictureColor
 }
 
 /// <summary>One picture of a sheet, its rows top first.</summary>
-public sealed class Picture
+public sealed class SheetPicture
 {
     public string name = "";
     public List<string> rows = new();

@@ -69,7 +69,7 @@ public class WaterAbsorber : Behaviour
         yield return new WaitForSeconds(0.3f);
         if (absorbParticles == null) yield break;
         absorbParticles.GameObject.SetActive(true);
-        var stream = absorbParticles.Transform.Parent?.GetComponent<ControllableEntity>();
+        var stream = absorbParticles.Transform.Parent?.GetComponent<ControllableStream>();
         if (stream != null) stream.isBeingControlled = true;
     }
 

@@ -1,5 +1,3 @@
-using Haunt.Engine;
-
 namespace Haunt.Game;
 
 /// <summary>The simulated banner strip: opened by a banner or big-native request, closed by their hide requests.</summary>
@@ -8,12 +6,6 @@ public sealed class UiCanvas_Banner : SimulatedAdPanel
     private static readonly ClientEventType[] Kinds = [ClientEventType.OpenBanner, ClientEventType.HiddenBanner];
 
     protected override ReadOnlySpan<ClientEventType> Events => Kinds;
-
-    protected override SimulatedAdPanel? Live
-    {
-        get => GameSession.Of(World).Slot<LiveSlot<UiCanvas_Banner>>().panel;
-        set => GameSession.Of(World).Slot<LiveSlot<UiCanvas_Banner>>().panel = (UiCanvas_Banner?)value;
-    }
 
     public override void OnClientEventHandler(ClientEventType type, object[] param)
     {

@@ -1,10 +1,9 @@
-using Haunt.Engine;
-
 namespace Haunt.Game;
 
 /// <summary>
 /// The simulated rewarded video: closing it counts as having watched it to the end; backing out of it (Escape)
-/// counts as not watched, so the requester hears "0" and grants nothing.
+/// counts as not watched, so the requester hears "0" and grants nothing. A level in play does not go on behind
+/// the video, as the phone's app pauses under a real one (a retry or the next level loads while the video is up).
 /// </summary>
 public sealed class UiCanvas_RewardVideo : SimulatedAdPanel
 {
@@ -12,23 +11,7 @@ public sealed class UiCanvas_RewardVideo : SimulatedAdPanel
 
     protected override ReadOnlySpan<ClientEventType> Events => Kinds;
 
-    /// <summary>
-    /// A level in play does not go on behind the video, as the phone's app pauses under a real one (a retry or
-    /// the next level loads while the video is up). A result screen behind it goes on (its payout does not wait).
-    /// </summary>
-    protected override void Update()
-    {
-        if (GameManager.Existing is { levelEnded: false, currentLevel: not null }) GameTimeHold.Hold(World, this);
-        else GameTimeHold.Release(World, this);
-    }
-
-    protected override void OnDisable() => GameTimeHold.ReleaseAtEndOfFrame(World, this);
-
-    protected override SimulatedAdPanel? Live
-    {
-        get => GameSession.Of(World).Slot<LiveSlot<UiCanvas_RewardVideo>>().panel;
-        set => GameSession.Of(World).Slot<LiveSlot<UiCanvas_RewardVideo>>().panel = (UiCanvas_RewardVideo?)value;
-    }
+    protected override bool HoldsLevelTime => true;
 
     /// <summary>Opens only for a video that was asked for and not answered yet: never a reward panel without a request.</summary>
     public override void OnClientEventHandler(ClientEventType type, object[] param)
